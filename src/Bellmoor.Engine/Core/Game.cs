@@ -1,0 +1,123 @@
+namespace Bellmoor.Engine;
+
+/// <summary>
+/// What the engine needs from the machine it runs on: input, drawing and presenting a frame.
+/// The desktop backend implements it with a window; <see cref="NullPlatform"/> draws nothing.
+/// </summary>
+public interface IPlatform
+{
+    /// <summary>True once the player has asked to close the game (window closed).</summary>
+    bool QuitRequested { get; }
+
+    /// <summary>Reads the input devices for the frame that starts.</summary>
+    void PollInput();
+
+    /// <summary>Draws the active scene.</summary>
+    void Render(Scene scene);
+
+    /// <summary>Shows the drawn frame (and waits for the frame cap, if any).</summary>
+    void Present();
+}
+
+public sealed class NullPlatform : IPlatform
+{
+    public bool QuitRequested => false;
+    public void PollInput() { }
+    public void Render(Scene scene) { }
+    public void Present() { }
+}
+
+/// <summary>
+/// The frame loop. Each <see cref="RunFrame"/>: read the clock, poll input, run as many fixed
+/// steps of <see cref="Time.fixedDeltaTime"/> as the elapsed time asks, start new components,
+/// frame steps, routines waiting a frame or seconds, late steps, pending destroys, draw, routines
+/// waiting for the end of the frame, present.
+/// </summary>
+public sealed class Game
+{
+    private double lastNow;
+    private double fixedAccumulator;
+    private double gameTime;
+    private bool started;
+
+    public Game(IClock? clock = null, IPlatform? platform = null)
+    {
+        Clock = clock ?? new StopwatchClock();
+        Platform = platform ?? new NullPlatform();
+        Current = this;
+        Time.Reset();
+    }
+
+    public static Game? Current { get; private set; }
+
+    public IClock Clock { get; }
+
+    public IPlatform Platform { get; set; }
+
+    /// <summary>Set to end the run after the current frame.</summary>
+    public bool QuitRequested { get; set; }
+
+    /// <summary>Runs after the frame steps and routines, before late steps (used by systems that tick after everything else).</summary>
+    public event Action? AfterFrameSteps;
+
+    /// <summary>Runs once the frame has been presented.</summary>
+    public event Action? FrameEnded;
+
+    public Scene Scene => SceneManager.ActiveScene;
+
+    public void RunFrame()
+    {
+        double now = Clock.Now;
+        if (!started)
+        {
+            started = true;
+            lastNow = now;
+        }
+        double real = Math.Max(0, now - lastNow);
+        lastNow = now;
+        float dt = (float)Math.Min(real, Time.maximumDeltaTime);
+
+        Time.frameCount++;
+        Time.unscaledDeltaTime = (float)real;
+        Time.deltaTime = dt;
+        Time.realtimeSinceStartup += real;
+
+        Platform.PollInput();
+        var scene = Scene;
+
+        scene.RunStarts();
+        fixedAccumulator += dt;
+        Time.inFixedTimeStep = true;
+        // The game time during fixed steps advances by the step, so timers inside them agree.
+        double fixedBase = gameTime;
+        int steps = 0;
+        while (fixedAccumulator >= Time.fixedDeltaTime - 1e-7)
+        {
+            fixedAccumulator -= Time.fixedDeltaTime;
+            steps++;
+            Time.time = fixedBase + steps * Time.fixedDeltaTime;
+            scene.RunFixedStep();
+        }
+        Time.inFixedTimeStep = false;
+
+        gameTime += dt;
+        Time.time = gameTime;
+        scene = Scene;
+        scene.RunStarts();
+        scene.RunUpdate();
+        scene.ResumeRoutines(Routine.Phase.Frame);
+        AfterFrameSteps?.Invoke();
+        scene.RunLateUpdate();
+        scene.FlushDestroys();
+
+        Platform.Render(scene);
+        scene.ResumeRoutines(Routine.Phase.EndOfFrame);
+        scene.FlushDestroys();
+        Platform.Present();
+        FrameEnded?.Invoke();
+        if (Platform.QuitRequested)
+        {
+            QuitRequested = true;
+        }
+    }
+}
