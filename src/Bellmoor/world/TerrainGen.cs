@@ -43,6 +43,9 @@ public sealed class TerrainGen
     public List<Structure> Grass = new();
     public List<Structure> Seaweed = new();
 
+    /// <summary>Replaces the height and vegetation noise, given (frequency, u, v); tests use it to pin columns down.</summary>
+    public Func<float, float, float, float>? noiseOverride;
+
     /// <summary>The draws of the chunk being filled.</summary>
     private GameRandom random = new(0);
 
@@ -70,11 +73,13 @@ public sealed class TerrainGen
         return chunk;
     }
 
-    public static int GetNoise(int x, int z, int seed, float frequency, float amplitude)
+    /// <summary>⌊noise((x + seed) × frequency, (z + seed) × frequency) × amplitude⌋, in 32-bit floats.</summary>
+    public int GetNoise(int x, int z, int seed, float frequency, float amplitude)
     {
         float u = ((float)(x + seed)) * frequency;
         float v = ((float)(z + seed)) * frequency;
-        return (int)MathF.Floor(PerlinNoise.Sample(u, v) * amplitude);
+        float n = noiseOverride != null ? noiseOverride(frequency, u, v) : PerlinNoise.Sample(u, v);
+        return (int)MathF.Floor(n * amplitude);
     }
 
     public Chunk ChunkColumnGen(Chunk chunk, int x, int z)
@@ -223,7 +228,8 @@ public sealed class TerrainGen
             }
             else if (tn <= 14)
             {
-                float p = PerlinNoise.Sample((x + 2 * seed) * 0.9f, (z + 2 * seed) * 0.9f);
+                float u = (x + 2 * seed) * 0.9f, v = (z + 2 * seed) * 0.9f;
+                float p = noiseOverride != null ? noiseOverride(0.9f, u, v) : PerlinNoise.Sample(u, v);
                 if (p <= 0.1f)
                 {
                     GenerateTree(x, top + 1, z, chunk, 8, tn - 6, false, false);

@@ -21,6 +21,12 @@ public class World : Component
     /// <summary>Where chunk changes are loaded from and saved to; none keeps nothing.</summary>
     public IChunkStore? chunkStore;
 
+    /// <summary>Off: new chunks start empty (tests that build their own cells).</summary>
+    public bool generate = true;
+
+    /// <summary>Passed to each chunk's generator (tests that pin the noise).</summary>
+    public Func<float, float, float, float>? noiseOverride;
+
     /// <summary>Seed of the world's generated content; the same seed always gives the same cells.</summary>
     public int worldSeed = TerrainGen.DefaultWorldSeed;
 
@@ -69,8 +75,12 @@ public class World : Component
             PineTrees = PineTrees,
             Grass = Grass,
             Seaweed = Seaweed,
+            noiseOverride = noiseOverride,
         };
-        gen.ChunkGen(chunk, worldSeed);
+        if (generate)
+        {
+            gen.ChunkGen(chunk, worldSeed);
+        }
         chunk.SetBlocksUnmodified();
         chunkStore?.Load(chunk);
     }
