@@ -1,7 +1,7 @@
 namespace Bellmoor;
 
 /// <summary>
-/// Smooth 2D gradient noise with values in about 0 to 1 (rarely a little outside). A fixed
+/// Smooth 2D gradient noise with values between 0 and 1, spread almost evenly. A fixed
 /// permutation makes it the same everywhere and in every run; the terrain's seed offsets the
 /// coordinates instead.
 /// </summary>
@@ -9,8 +9,10 @@ public static class PerlinNoise
 {
     private static readonly byte[] perm = BuildPermutation();
 
-    // Scales the raw range (about ±0.7) so that the landscape uses most of 0..1.
-    private const float Spread = 1.35f;
+    // Raw gradient noise lies in about ±0.7 and bunches around 0. Passing it through tanh with this
+    // gain spreads it almost evenly over 0..1 while keeping it smooth, so thresholds such as
+    // "noise ≤ 0.1" pick about the share of the land they name.
+    private const float Gain = 3f;
 
     private static byte[] BuildPermutation()
     {
@@ -54,7 +56,7 @@ public static class PerlinNoise
         float x1 = Lerp(Grad(aa, xf, yf), Grad(ba, xf - 1, yf), u);
         float x2 = Lerp(Grad(ab, xf, yf - 1), Grad(bb, xf - 1, yf - 1), u);
         float n = Lerp(x1, x2, v);
-        return (n * Spread + 1f) * 0.5f;
+        return 0.5f + 0.5f * MathF.Tanh(n * Gain);
     }
 
     private static float Fade(float t) => t * t * t * (t * (t * 6 - 15) + 10);
