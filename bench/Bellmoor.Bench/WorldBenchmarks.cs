@@ -6,6 +6,7 @@ namespace Bellmoor.Bench;
 
 /// <summary>Generation, meshing and streaming of the world, on one thread.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class WorldBenchmarks
 {
     private GameSceneParts parts = null!;

@@ -45,6 +45,11 @@ public class Chunk : Component
     // clear a water mesh left from an earlier one.
     private bool hadWater;
 
+    // The eight horizontal neighbours (and this chunk in the middle), looked up once per rebuild
+    // step so that culling at the borders costs no table lookups.
+    private readonly Chunk?[] neighbours = new Chunk?[9];
+    private bool neighboursValid;
+
     /// <summary>Number of rebuilds that have handed their meshes over (for tests and the frame report).</summary>
     public int RenderCount { get; private set; }
 
@@ -71,7 +76,44 @@ public class Chunk : Component
         {
             return new BlockAir();
         }
+        if (neighboursValid && (uint)y < (uint)chunkSizeY
+            && x >= -chunkSizeX && x < 2 * chunkSizeX && z >= -chunkSizeZ && z < 2 * chunkSizeZ)
+        {
+            int nx = x < 0 ? 0 : x >= chunkSizeX ? 2 : 1;
+            int nz = z < 0 ? 0 : z >= chunkSizeZ ? 2 : 1;
+            var n = neighbours[nx * 3 + nz];
+            if (n == null)
+            {
+                return new BlockAir();
+            }
+            return n.blocks[x - (nx - 1) * chunkSizeX, y, z - (nz - 1) * chunkSizeZ];
+        }
         return world.GetBlock(unchecked(x + worldPos.x), unchecked(y + worldPos.y), unchecked(z + worldPos.z));
+    }
+
+    private void LookUpNeighbours()
+    {
+        if (world == null)
+        {
+            neighboursValid = false;
+            return;
+        }
+        for (int nx = 0; nx < 3; nx++)
+        {
+            for (int nz = 0; nz < 3; nz++)
+            {
+                neighbours[nx * 3 + nz] = nx == 1 && nz == 1
+                    ? this
+                    : world.GetChunk(worldPos.x + (nx - 1) * chunkSizeX, worldPos.y, worldPos.z + (nz - 1) * chunkSizeZ);
+            }
+        }
+        neighboursValid = true;
+    }
+
+    private void ForgetNeighbours()
+    {
+        neighboursValid = false;
+        Array.Clear(neighbours);
     }
 
     /// <summary>Generator and world write: stores the block (when <paramref name="onlyIfEmpty"/>, only into a
@@ -198,7 +240,10 @@ public class Chunk : Component
                     if (count >= chunksPerFrame)
                     {
                         count = 0;
+                        ForgetNeighbours();
                         yield return Wait.EndOfFrame;
+                        // Chunks may have come or gone while we waited.
+                        LookUpNeighbours();
                     }
                 }
             }
@@ -237,11 +282,13 @@ public class Chunk : Component
             maxHeight = chunkSizeY - 1;
         }
         rendered = true;
+        LookUpNeighbours();
         return new RebuildData();
     }
 
     private void FinishRebuild(RebuildData b)
     {
+        ForgetNeighbours();
         RenderMesh(b.meshData, b.transparentData, b.hasTransparency);
         if (b.hasWater)
         {
@@ -277,7 +324,7 @@ public class Chunk : Component
     /// <summary>The four geometry lists of one rebuild and what it found.</summary>
     private sealed class RebuildData
     {
-        public MeshData meshData = new();
+        public MeshData meshData = new(1024);
         public MeshData waterData = new();
         public MeshData transparentData = new();
         public MeshData transparentNoWalkData = new();

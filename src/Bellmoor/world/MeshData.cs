@@ -16,6 +16,20 @@ public sealed class MeshData
     public List<int> colliderTriangles = new();
     public bool useRenderDataForCol = true;
 
+    public MeshData()
+    {
+    }
+
+    /// <summary>Starts the lists with room for about <paramref name="vertexCapacity"/> vertices.</summary>
+    public MeshData(int vertexCapacity)
+    {
+        vertices = new List<Vector3>(vertexCapacity);
+        uv = new List<Vector2>(vertexCapacity);
+        triangles = new List<int>(vertexCapacity * 3 / 2);
+        colliderVertices = new List<Vector3>(vertexCapacity);
+        colliderTriangles = new List<int>(vertexCapacity * 3 / 2);
+    }
+
     public void AddVertex(Vector3 vertex)
     {
         vertices.Add(vertex);

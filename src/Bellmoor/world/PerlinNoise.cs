@@ -9,7 +9,7 @@ public static class PerlinNoise
 {
     private static readonly byte[] perm = BuildPermutation();
 
-    // Raw gradient noise lies in about ±0.7 and bunches around 0. Passing it through tanh with this
+    // Raw gradient noise lies in about ±0.7 and bunches around 0. Passing it through a tanh-like curve with this
     // gain spreads it almost evenly over 0..1 while keeping it smooth, so thresholds such as
     // "noise ≤ 0.1" pick about the share of the land they name.
     private const float Gain = 3f;
@@ -56,7 +56,22 @@ public static class PerlinNoise
         float x1 = Lerp(Grad(aa, xf, yf), Grad(ba, xf - 1, yf), u);
         float x2 = Lerp(Grad(ab, xf, yf - 1), Grad(bb, xf - 1, yf - 1), u);
         float n = Lerp(x1, x2, v);
-        return 0.5f + 0.5f * MathF.Tanh(n * Gain);
+        return 0.5f + 0.5f * SoftClip(n * Gain);
+    }
+
+    /// <summary>A smooth, odd, rising stand-in for tanh (a Padé form), exact at 0 and reaching ±1 at ±3.</summary>
+    private static float SoftClip(float x)
+    {
+        if (x >= 3f)
+        {
+            return 1f;
+        }
+        if (x <= -3f)
+        {
+            return -1f;
+        }
+        float x2 = x * x;
+        return x * (27f + x2) / (27f + 9f * x2);
     }
 
     private static float Fade(float t) => t * t * t * (t * (t * 6 - 15) + 10);

@@ -75,22 +75,26 @@ public sealed class TerrainGen
 
     /// <summary>⌊noise((x + seed) × frequency, (z + seed) × frequency) × amplitude⌋, in 32-bit floats.</summary>
     public int GetNoise(int x, int z, int seed, float frequency, float amplitude)
+        => (int)MathF.Floor(Noise(x, z, seed, frequency) * amplitude);
+
+    private float Noise(int x, int z, int seed, float frequency)
     {
         float u = ((float)(x + seed)) * frequency;
         float v = ((float)(z + seed)) * frequency;
-        float n = noiseOverride != null ? noiseOverride(frequency, u, v) : PerlinNoise.Sample(u, v);
-        return (int)MathF.Floor(n * amplitude);
+        return noiseOverride != null ? noiseOverride(frequency, u, v) : PerlinNoise.Sample(u, v);
     }
 
     public Chunk ChunkColumnGen(Chunk chunk, int x, int z)
     {
         int lx = x - chunk.worldPos.x, lz = z - chunk.worldPos.z;
 
-        int base80 = GetNoise(x, z, seed, flatlandFrequency, 80);
+        // base80 and base20 are the same noise value at two scales: sample it once.
+        float flat = Noise(x, z, seed, flatlandFrequency);
+        int base80 = (int)MathF.Floor(flat * 80);
         int h;
         if (base80 >= 0)
         {
-            int base20 = GetNoise(x, z, seed, flatlandFrequency, 20);
+            int base20 = (int)MathF.Floor(flat * 20);
             int amp = base80 - Math.Max(base20, 16);
             int mount = GetNoise(x, z, seed, mountainFrequency, amp);
             h = Math.Max(base20 - 2, mount - 6);
@@ -148,9 +152,16 @@ public sealed class TerrainGen
             }
         }
 
-        for (int y = 0; y <= waterHeight; y++)
+        // The sea: air down to the floor under one sheet of water. Land columns already fill these cells.
+        if (top < waterHeight)
         {
-            SetBlockNoCheck(x, y, z, y == (int)waterHeight ? new BlockWater() : new BlockAir(), chunk, false);
+            for (int y = 0; y <= waterHeight; y++)
+            {
+                if (chunk.blocks[lx, y - chunk.worldPos.y, lz] == null)
+                {
+                    SetBlockNoCheck(x, y, z, y == (int)waterHeight ? new BlockWater() : new BlockAir(), chunk, false);
+                }
+            }
         }
         return chunk;
     }
@@ -311,7 +322,10 @@ public sealed class TerrainGen
                     var voxel = s.voxels[s.CalcIndex(i, j, k)];
                     if (voxel == null)
                     {
-                        SetBlockIfNull(cx, cy, cz, new BlockAir(), chunk, false);
+                        if (IsEmptyCell(chunk, cx, cy, cz))
+                        {
+                            SetBlockIfNull(cx, cy, cz, new BlockAir(), chunk, false);
+                        }
                     }
                     else
                     {
@@ -347,6 +361,12 @@ public sealed class TerrainGen
                 }
             }
         }
+    }
+
+    private static bool IsEmptyCell(Chunk chunk, int x, int y, int z)
+    {
+        int lx = x - chunk.worldPos.x, ly = y - chunk.worldPos.y, lz = z - chunk.worldPos.z;
+        return Chunk.InRangeX(lx) && Chunk.InRangeY(ly) && Chunk.InRangeZ(lz) && chunk.blocks[lx, ly, lz] == null;
     }
 
     private static void RaiseColumn(Chunk chunk, int x, int y, int z)

@@ -33,25 +33,22 @@ public class World : Component
     /// <summary>The chunk key of a cell, or null when the key would fall outside the integer range.</summary>
     public static WorldPos? ChunkKey(int x, int y, int z)
     {
-        long kx = FloorDiv(x, Chunk.chunkSizeX) * Chunk.chunkSizeX;
-        long ky = FloorDiv(y, Chunk.chunkSizeY) * Chunk.chunkSizeY;
-        long kz = FloorDiv(z, Chunk.chunkSizeZ) * Chunk.chunkSizeZ;
-        if (kx < int.MinValue || kz < int.MinValue || ky < int.MinValue)
+        int kx = FloorDiv(x, Chunk.chunkSizeX) * Chunk.chunkSizeX;
+        int ky = FloorDiv(y, Chunk.chunkSizeY) * Chunk.chunkSizeY;
+        int kz = FloorDiv(z, Chunk.chunkSizeZ) * Chunk.chunkSizeZ;
+        // Only the lowest cells of the integer range have a chunk corner below it.
+        if ((kx > x) || (ky > y) || (kz > z))
         {
             return null;
         }
-        return new WorldPos((int)kx, (int)ky, (int)kz);
+        return new WorldPos(kx, ky, kz);
     }
 
-    /// <summary>Division that rounds towards minus infinity (cell −1 is in the chunk at −10).</summary>
-    public static long FloorDiv(long a, long b)
+    /// <summary>Division of a positive divisor that rounds towards minus infinity (cell −1 is in the chunk at −10).</summary>
+    public static int FloorDiv(int a, int b)
     {
-        long q = a / b;
-        if ((a % b != 0) && ((a < 0) != (b < 0)))
-        {
-            q--;
-        }
-        return q;
+        int q = a / b;
+        return (a % b != 0 && a < 0) ? q - 1 : q;
     }
 
     public void CreateChunk(int x, int y, int z)
