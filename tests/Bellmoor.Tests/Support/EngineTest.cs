@@ -19,6 +19,9 @@ public abstract class EngineTest : IDisposable
         ResetStatics();
         Game = new Game(Clock, null);
         SceneManager.ActiveScene = new Scene("Test");
+        // The loop's first frame only starts the clock (it has no elapsed time); run it here so
+        // that every frame a test runs is a normal one.
+        Game.RunFrame();
     }
 
     public virtual void Dispose()
