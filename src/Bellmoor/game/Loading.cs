@@ -9,5 +9,6 @@ public class Loading
     /// <summary>Closes the overlay, if one is showing.</summary>
     public static void Hide()
     {
+        Showing = false;
     }
 }

@@ -148,11 +148,9 @@ public class LoadChunks : Component
                 break;
             }
             var offset = chunkPositions[n];
-            var candidate = new WorldPos(
-                playerChunk.x + offset.x * KyVoxel.Chunk.chunkSizeX,
-                0,
-                playerChunk.z + offset.z * KyVoxel.Chunk.chunkSizeZ);
-            if (world.chunks.ContainsKey(candidate))
+            // Past the edge of the coordinate range there is nothing to load: such an entry counts as loaded.
+            if (!TryCorner((long)playerChunk.x + offset.x * KyVoxel.Chunk.chunkSizeX, (long)playerChunk.z + offset.z * KyVoxel.Chunk.chunkSizeZ, 0, out var candidate)
+                || world.chunks.ContainsKey(candidate))
             {
                 continue;
             }
@@ -197,22 +195,41 @@ public class LoadChunks : Component
         }
         PositionsBuilt++;
         int h = KyVoxel.Chunk.chunkSizeY, w = KyVoxel.Chunk.chunkSizeX, d = KyVoxel.Chunk.chunkSizeZ;
-        for (int y = pos.y - h; y <= pos.y + h; y += h)
+        // Offsets are walked in 64-bit steps so that a position at the edge of the coordinate range
+        // neither wraps round nor loops forever; corners beyond the range are skipped.
+        for (long y = (long)pos.y - h; y <= (long)pos.y + h; y += h)
         {
             if (y < 0 || y >= h)
             {
                 continue;
             }
-            for (int x = pos.x - w; x <= pos.x + w; x += w)
+            for (long x = (long)pos.x - w; x <= (long)pos.x + w; x += w)
             {
-                for (int z = pos.z - d; z <= pos.z + d; z += d)
+                for (long z = (long)pos.z - d; z <= (long)pos.z + d; z += d)
                 {
-                    if (!world.chunks.ContainsKey(new WorldPos(x, y, z)))
+                    if (TryCorner(x, z, (int)y, out var corner) && !world.chunks.ContainsKey(corner))
                     {
-                        world.CreateChunk(x, y, z);
+                        world.CreateChunk(corner.x, corner.y, corner.z);
                     }
                 }
             }
         }
+    }
+
+    /// <summary>The chunk corner (x, y, z) when it lies inside the coordinate range and is a real corner.</summary>
+    private static bool TryCorner(long x, long z, int y, out WorldPos corner)
+    {
+        corner = default;
+        if (x < int.MinValue || x > int.MaxValue || z < int.MinValue || z > int.MaxValue)
+        {
+            return false;
+        }
+        var key = World.ChunkKey((int)x, y, (int)z);
+        if (key == null || key.Value.x != x || key.Value.z != z)
+        {
+            return false;
+        }
+        corner = key.Value;
+        return true;
     }
 }
