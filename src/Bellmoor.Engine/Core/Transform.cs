@@ -19,7 +19,7 @@ public sealed class Transform
 
     public GameObject gameObject { get; }
 
-    public Transform? parent => this.parent;
+    public Transform? parent => _parent;
 
     public IReadOnlyList<Transform> Children => children;
 

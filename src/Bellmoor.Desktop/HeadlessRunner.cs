@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using System.Globalization;
+using Bellmoor.Engine;
+
+namespace Bellmoor.Desktop;
+
+/// <summary>Runs the game scene with no window, as fast as frames go, and reports on it.</summary>
+public static class HeadlessRunner
+{
+    /// <summary>Runs until <paramref name="frames"/> frames have passed (or until asked to stop when null),
+    /// then prints the summary line and returns the exit code.</summary>
+    public static int Run(int? frames, CancellationToken stop, TextWriter output)
+    {
+        var game = new Game(new StopwatchClock(), new NullPlatform());
+        var parts = GameSceneBuilder.Build();
+        var times = new FrameTimes();
+        var watch = new Stopwatch();
+        int done = 0;
+        int ringFrame = -1;
+        while ((frames == null || done < frames) && !stop.IsCancellationRequested && !game.QuitRequested)
+        {
+            watch.Restart();
+            game.RunFrame();
+            times.Add(watch.Elapsed.TotalMilliseconds);
+            done++;
+            if (ringFrame < 0 && parts.Streamer.RingPositionsLoaded() == LoadChunks.chunkPositions.Length)
+            {
+                ringFrame = done;
+                Log.Info($"HeadlessRunner: the whole ring is loaded after {done} frames");
+            }
+        }
+        parts.Manager.OnQuit();
+        output.WriteLine(Summary(done, parts, times));
+        return 0;
+    }
+
+    public static string Summary(int frames, GameSceneParts parts, FrameTimes times)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        return string.Create(ci,
+            $"frames={frames} chunks={parts.World.chunks.Count} positions={parts.Streamer.RingPositionsLoaded()} " +
+            $"frame_ms_p50={FrameTimes.Percentile(times.All, 0.5):0.000} frame_ms_p99={FrameTimes.Percentile(times.All, 0.99):0.000} " +
+            $"rss_mb={FrameTimes.ResidentMegabytes():0.0}");
+    }
+}

@@ -1,0 +1,54 @@
+using Bellmoor.Engine;
+
+namespace Bellmoor.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = Options.Parse(args, out string? error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"Bellmoor: {error}");
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        if (options.DataDir != null)
+        {
+            DataFolder.Path = options.DataDir;
+        }
+        Log.OpenFile(Path.Combine(DataFolder.Path, "logs", "bellmoor.log"));
+
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
+            {
+                ctx.Cancel = true;
+                stop.Cancel();
+            });
+
+        try
+        {
+            if (options.Headless)
+            {
+                return HeadlessRunner.Run(options.Frames, stop.Token, Console.Out);
+            }
+            Console.Error.WriteLine("Bellmoor: the window is not built yet; run with --headless");
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Bellmoor.Engine;
+using KyVoxel;
+
+namespace Bellmoor;
+
+/// <summary>The objects of a built game scene that callers (the exe, tests) reach directly.</summary>
+public sealed record GameSceneParts(Scene Scene, World World, LoadChunks Streamer, GameManager Manager, GameObject Player);
+
+/// <summary>
+/// Assembles "Game Scene": the world with its chunk templates and structure lists, the player
+/// (carrying the chunk streamer), and the game driver, with their references wired.
+/// </summary>
+public static class GameSceneBuilder
+{
+    public const string SceneName = "Game Scene";
+
+    /// <summary>Layer of the walk-through transparent part (plants): the player passes through it.</summary>
+    public const int NoWalkLayer = 9;
+
+    /// <summary>Where a new player stands in a world with no saved position.</summary>
+    public static readonly Vector3 DefaultPlayerPosition = new(0, 100, 10);
+
+    public static readonly Material SolidMaterial = new("Chunk", "Atlas", RenderMode.Cutout);
+    public static readonly Material TransparentMaterial = new("ChunkTransparent", "Atlas", RenderMode.Transparent);
+    public static readonly Material NoWalkMaterial = new("ChunkNoWalk", "Atlas", RenderMode.Cutout);
+    public static readonly Material WaterMaterial = new("ChunkWater", "Atlas", RenderMode.Water);
+
+    /// <summary>Makes the game scene active and builds it. <paramref name="playerPosition"/> defaults to the saved or starting place.</summary>
+    public static GameSceneParts Build(Vector3? playerPosition = null)
+    {
+        var scene = new Scene(SceneName);
+        SceneManager.ActiveScene = scene;
+
+        var worldObject = new GameObject("World");
+        var world = worldObject.AddComponent<World>();
+        world.chunkTemplate = ChunkTemplate();
+        world.Trees = StructureLibrary.Trees();
+        world.PineTrees = StructureLibrary.PineTrees();
+        world.Grass = StructureLibrary.Grass();
+        world.Seaweed = StructureLibrary.Seaweed();
+
+        var player = new GameObject("Player");
+        player.transform.position = playerPosition ?? DefaultPlayerPosition;
+        var streamer = player.AddComponent<LoadChunks>();
+        streamer.world = world;
+
+        var managerObject = new GameObject("GameManager");
+        var manager = managerObject.AddComponent<GameManager>();
+        manager.world = world;
+        manager.loadChunks = streamer;
+
+        return new GameSceneParts(scene, world, streamer, manager, player);
+    }
+
+    public static ObjectTemplate ChunkTemplate()
+    {
+        var transparent = PartTemplate("Transparent", TransparentMaterial, collider: false, layer: 0);
+        var noWalk = PartTemplate("TransparentNoWalk", NoWalkMaterial, collider: true, layer: NoWalkLayer);
+        var water = PartTemplate("Water", WaterMaterial, collider: false, layer: 0);
+        return new ObjectTemplate("Chunk", () =>
+        {
+            var go = new GameObject("Chunk");
+            go.AddComponent<MeshFilter>();
+            go.AddComponent<MeshRenderer>().material = SolidMaterial;
+            go.AddComponent<MeshCollider>();
+            var chunk = go.AddComponent<Chunk>();
+            chunk.transparentTemplate = transparent;
+            chunk.transparentNoWalkTemplate = noWalk;
+            chunk.waterTemplate = water;
+            return go;
+        });
+    }
+
+    private static ObjectTemplate PartTemplate(string name, Material material, bool collider, int layer)
+        => new(name, () =>
+        {
+            var go = new GameObject(name) { layer = layer };
+            go.AddComponent<MeshFilter>();
+            go.AddComponent<MeshRenderer>().material = material;
+            if (collider)
+            {
+                go.AddComponent<MeshCollider>();
+            }
+            return go;
+        });
+}

@@ -1,0 +1,97 @@
+using Bellmoor.Engine;
+
+namespace Bellmoor;
+
+/// <summary>
+/// The one driver of the game scene: calls the game systems in a fixed order each frame and each
+/// physics step, saves everything every 60 seconds and at quit, and runs the save-data upgrade once.
+/// </summary>
+public class GameManager : Component
+{
+    public const float timeTillSave = 60.0f;
+    public const float maxDistanceToPony = 15.0f;
+
+    /// <summary>The seven reminder texts prepared when the game is paused or quit.</summary>
+    public static readonly string[] ReminderTexts =
+    [
+        "Your dragons wants to go on an adventure!",
+        "Your dragons are getting fired up, lets fly!",
+        "Lets build something!",
+        "Craft anything you can imagine!",
+        "Your world is waiting to be created!",
+        "Your world is at your fingertips!",
+        "Craft your very own world!",
+    ];
+
+    public World? world;
+    public LoadChunks? loadChunks;
+    public GameObject? ponyPanel;
+    public GameObject? ponyMount;
+    public float timeSinceLastSave;
+    public float currentDistance = maxDistanceToPony;
+    public bool setNotif;
+    public bool checkForUpdate = true;
+
+    /// <summary>The reminder texts once prepared (no notification service takes them yet).</summary>
+    public IReadOnlyList<string>? PreparedReminders { get; private set; }
+
+    /// <summary>Autosaves so far (for tests and the frame report).</summary>
+    public int SaveCount { get; private set; }
+
+    protected override void Start()
+    {
+        if (checkForUpdate)
+        {
+            checkForUpdate = false;
+        }
+    }
+
+    protected override void Update() => OnUpdate(Time.deltaTime);
+
+    protected override void FixedUpdate() => OnFixedStep(Time.fixedDeltaTime);
+
+    public void OnUpdate(float deltaTime)
+    {
+        currentDistance = maxDistanceToPony;
+        loadChunks?.OnUpdate(deltaTime);
+
+        timeSinceLastSave += deltaTime;
+        if (timeSinceLastSave >= timeTillSave)
+        {
+            timeSinceLastSave = 0;
+            SaveAll();
+        }
+    }
+
+    public void OnFixedStep(float fixedDeltaTime)
+    {
+        _ = fixedDeltaTime;
+    }
+
+    /// <summary>Saves everything: the world's changed chunks, then the preference store.</summary>
+    public void SaveAll()
+    {
+        SaveCount++;
+        world?.SaveAll();
+    }
+
+    /// <summary>Quitting: save everything, then prepare the reminder texts.</summary>
+    public void OnQuit()
+    {
+        SaveAll();
+        PrepareReminders();
+    }
+
+    /// <summary>Pausing saves nothing; it only prepares the reminder texts.</summary>
+    public void OnPause() => PrepareReminders();
+
+    private void PrepareReminders()
+    {
+        if (setNotif)
+        {
+            return;
+        }
+        setNotif = true;
+        PreparedReminders = ReminderTexts;
+    }
+}

@@ -1,0 +1,443 @@
+using System.Collections;
+using System.Numerics;
+using Bellmoor;
+using Bellmoor.Engine;
+
+namespace KyVoxel;
+
+/// <summary>
+/// A box of 10 × 70 × 10 cells at a multiple of its size. It owns its blocks, remembers per column
+/// the highest cell that may hold one, and turns its blocks into four meshes: solid (with the main
+/// collider), water, collidable transparent and walk-through transparent (with a collider of its
+/// own). Writes only set a flag; the chunk rebuilds in its own frame step.
+/// </summary>
+public class Chunk : Component
+{
+    public static int chunkSizeX = 10;
+    public static int chunkSizeZ = 10;
+    public static int chunkSizeY = 70;
+
+    public Block?[,,] blocks = new Block?[chunkSizeX, chunkSizeY, chunkSizeZ];
+    public int[,] BlockHeights = new int[chunkSizeX, chunkSizeZ];
+    public bool rendered = true;
+    public bool update;
+    public bool updateFromUser;
+    public MeshCollider? col;
+    public ObjectTemplate? transparentTemplate;
+    public ObjectTemplate? transparentNoWalkTemplate;
+    public ObjectTemplate? waterTemplate;
+    public World? world;
+    public WorldPos worldPos;
+    public int maxHeight;
+    public MeshFilter? filter;
+    public MeshFilter? waterFilter;
+    public MeshFilter? transparentFilter;
+    public MeshFilter? transparentNoWalkFilter;
+    public GameObject? waterChunk;
+    public GameObject? transparentChunk;
+    public GameObject? transparentNoWalkChunk;
+    public MeshCollider? transparentNoWalkCollider;
+    public bool hadTransparency;
+    public bool hadNoWalkTransparency;
+    public int chunksPerFrame = 100;
+
+    // Water has no flag of its own in the rebuild; this one lets a rebuild that finds no water
+    // clear a water mesh left from an earlier one.
+    private bool hadWater;
+
+    /// <summary>Number of rebuilds that have handed their meshes over (for tests and the frame report).</summary>
+    public int RenderCount { get; private set; }
+
+    public static bool InRangeX(int i) => i >= 0 && i < chunkSizeX;
+    public static bool InRangeY(int i) => i >= 0 && i < chunkSizeY;
+    public static bool InRangeZ(int i) => i >= 0 && i < chunkSizeZ;
+
+    private static bool InRange(int x, int y, int z) => InRangeX(x) && InRangeY(y) && InRangeZ(z);
+
+    protected override void Awake()
+    {
+        filter = GetComponent<MeshFilter>();
+        col = GetComponent<MeshCollider>();
+    }
+
+    /// <summary>The block at local coordinates; outside the chunk it is asked of the world.</summary>
+    public Block? GetBlock(int x, int y, int z)
+    {
+        if ((uint)x < (uint)chunkSizeX && (uint)y < (uint)chunkSizeY && (uint)z < (uint)chunkSizeZ)
+        {
+            return blocks[x, y, z];
+        }
+        if (world == null)
+        {
+            return new BlockAir();
+        }
+        return world.GetBlock(unchecked(x + worldPos.x), unchecked(y + worldPos.y), unchecked(z + worldPos.z));
+    }
+
+    /// <summary>Generator and world write: stores the block (when <paramref name="onlyIfEmpty"/>, only into a
+    /// null cell) and asks for a spread-out rebuild either way.</summary>
+    public void SetBlock(int x, int y, int z, Block? block, bool onlyIfEmpty)
+    {
+        if (!InRange(x, y, z))
+        {
+            world?.SetBlock(unchecked(x + worldPos.x), unchecked(y + worldPos.y), unchecked(z + worldPos.z), block, onlyIfEmpty);
+            return;
+        }
+        if (!onlyIfEmpty || blocks[x, y, z] == null)
+        {
+            blocks[x, y, z] = block;
+        }
+        update = true;
+    }
+
+    /// <summary>Player write, with the placement rules; asks for an immediate rebuild.</summary>
+    public void SetBlockFromUser(int x, int y, int z, Block? block)
+    {
+        if (!InRange(x, y, z))
+        {
+            world?.SetBlockFromUser(unchecked(x + worldPos.x), unchecked(y + worldPos.y), unchecked(z + worldPos.z), block);
+            return;
+        }
+        Block? old = blocks[x, y, z];
+        if (old == null)
+        {
+            blocks[x, y, z] = block;
+            updateFromUser = true;
+            return;
+        }
+        // A burning block keeps the block it burns, so the old one is not removed.
+        bool isFire = block != null && block.isFire;
+        if (block is BlockAir || old is BlockAir || isFire || (float)y == TerrainGen.waterHeight)
+        {
+            if (!isFire)
+            {
+                old.OnRemoved();
+                blocks[x, y, z] = null;
+            }
+            blocks[x, y, z] = block;
+            updateFromUser = true;
+            return;
+        }
+        if (old.IsGrass())
+        {
+            old.OnRemoved();
+            blocks[x, y, z] = block;
+            RaiseHeights(x, y, z);
+            updateFromUser = true;
+            return;
+        }
+        int up = y + 1;
+        if (InRangeY(up))
+        {
+            blocks[x, up, z] = block;
+            RaiseHeights(x, up, z);
+        }
+        updateFromUser = true;
+    }
+
+    private void RaiseHeights(int x, int y, int z)
+    {
+        if (maxHeight < y)
+        {
+            maxHeight = y;
+        }
+        if (BlockHeights[x, z] < y)
+        {
+            BlockHeights[x, z] = y;
+        }
+    }
+
+    /// <summary>Marks everything in the chunk as generated content.</summary>
+    public void SetBlocksUnmodified()
+    {
+        foreach (var b in blocks)
+        {
+            if (b != null)
+            {
+                b.changed = false;
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        if (update)
+        {
+            update = false;
+            UpdateChunk();
+        }
+        else if (updateFromUser)
+        {
+            updateFromUser = false;
+            UpdateChunkFromUser();
+        }
+    }
+
+    /// <summary>Starts the spread-out rebuild now.</summary>
+    public void UpdateChunk() => StartRoutine(UpdateChunkRoutine());
+
+    /// <summary>The spread-out rebuild: meshes at most <see cref="chunksPerFrame"/> non-empty cells per step.</summary>
+    public IEnumerator UpdateChunkRoutine()
+    {
+        var build = BeginRebuild();
+        int count = 0;
+        for (int x = 0; x < chunkSizeX; x++)
+        {
+            for (int z = 0; z < chunkSizeZ; z++)
+            {
+                int columnHeight = BlockHeights[x, z];
+                for (int y = 0; y <= columnHeight && y < chunkSizeY; y++)
+                {
+                    Block? b = blocks[x, y, z];
+                    if (b == null)
+                    {
+                        continue;
+                    }
+                    build.Add(this, b, x, y, z);
+                    count++;
+                    if (count >= chunksPerFrame)
+                    {
+                        count = 0;
+                        yield return Wait.EndOfFrame;
+                    }
+                }
+            }
+        }
+        FinishRebuild(build);
+        yield return Wait.EndOfFrame;
+    }
+
+    /// <summary>The immediate rebuild, in one go.</summary>
+    public void UpdateChunkFromUser()
+    {
+        var build = BeginRebuild();
+        int top = chunkSizeY - 1;
+        for (int x = 0; x < chunkSizeX; x++)
+        {
+            for (int z = 0; z < chunkSizeZ; z++)
+            {
+                int columnHeight = Math.Min(BlockHeights[x, z], top);
+                for (int y = 0; y <= columnHeight; y++)
+                {
+                    Block? b = blocks[x, y, z];
+                    if (b != null)
+                    {
+                        build.Add(this, b, x, y, z);
+                    }
+                }
+            }
+        }
+        FinishRebuild(build);
+    }
+
+    private RebuildData BeginRebuild()
+    {
+        if (maxHeight > chunkSizeY - 1)
+        {
+            maxHeight = chunkSizeY - 1;
+        }
+        rendered = true;
+        return new RebuildData();
+    }
+
+    private void FinishRebuild(RebuildData b)
+    {
+        RenderMesh(b.meshData, b.transparentData, b.hasTransparency);
+        if (b.hasWater)
+        {
+            RenderWater(b.waterData);
+            hadWater = true;
+        }
+        else if (hadWater)
+        {
+            RenderWater(b.waterData);
+            hadWater = false;
+        }
+        if (b.hasTransparency)
+        {
+            RenderTransparency(b.transparentData);
+        }
+        else if (hadTransparency)
+        {
+            RenderTransparency(b.transparentData);
+            hadTransparency = false;
+        }
+        if (b.hasNoWalkTransparency)
+        {
+            RenderNoWalkTransparency(b.transparentNoWalkData);
+        }
+        else if (hadNoWalkTransparency)
+        {
+            RenderNoWalkTransparency(b.transparentNoWalkData);
+            hadNoWalkTransparency = false;
+        }
+        RenderCount++;
+    }
+
+    /// <summary>The four geometry lists of one rebuild and what it found.</summary>
+    private sealed class RebuildData
+    {
+        public MeshData meshData = new();
+        public MeshData waterData = new();
+        public MeshData transparentData = new();
+        public MeshData transparentNoWalkData = new();
+        public bool hasWater;
+        public bool hasTransparency;
+        public bool hasNoWalkTransparency;
+
+        public void Add(Chunk chunk, Block b, int x, int y, int z)
+        {
+            if (b.IsWater())
+            {
+                if (chunk.waterChunk == null)
+                {
+                    chunk.CreateWaterChunk();
+                }
+                hasWater = true;
+                waterData = b.BlockData(chunk, x, y, z, waterData);
+            }
+            else if (!b.IsTransparent())
+            {
+                meshData = b.BlockData(chunk, x, y, z, meshData);
+            }
+            else if (b.ShouldCollide())
+            {
+                if (chunk.transparentChunk == null)
+                {
+                    chunk.CreateTransparencyChunk();
+                }
+                hasTransparency = true;
+                chunk.hadTransparency = true;
+                transparentData = b.BlockData(chunk, x, y, z, transparentData);
+            }
+            else
+            {
+                if (chunk.transparentNoWalkChunk == null)
+                {
+                    chunk.CreateTransparencyNoWalkChunk();
+                }
+                hasNoWalkTransparency = true;
+                chunk.hadNoWalkTransparency = true;
+                transparentNoWalkData = b.BlockData(chunk, x, y, z, transparentNoWalkData);
+            }
+        }
+    }
+
+    /// <summary>Hands the solid geometry to the chunk's own mesh and builds the main collider
+    /// (merged with the transparent blocks' collision when there are any).</summary>
+    public void RenderMesh(MeshData meshData, MeshData transparentData, bool hasTransparency)
+    {
+        if (filter != null)
+        {
+            var mesh = filter.mesh ??= new Mesh("Chunk");
+            Fill(mesh, meshData);
+        }
+        if (col == null)
+        {
+            return;
+        }
+        col.sharedMesh = null;
+        var solid = new Mesh("ChunkCollider");
+        solid.SetVertices(meshData.colliderVertices);
+        solid.SetTriangles(meshData.colliderTriangles);
+        solid.RecalculateNormals();
+        if (!hasTransparency)
+        {
+            col.sharedMesh = solid;
+            return;
+        }
+        // The parts sit at the chunk's origin, so both lists are already in the collider's space.
+        Matrix4x4 toCollider = transparentChunk != null
+            ? transparentChunk.transform.localToWorldMatrix * col.transform.worldToLocalMatrix
+            : Matrix4x4.Identity;
+        var verts = new List<Vector3>(transparentData.colliderVertices.Count + solid.vertexCount);
+        foreach (var v in transparentData.colliderVertices)
+        {
+            verts.Add(Vector3.Transform(v, toCollider));
+        }
+        var tris = new List<int>(transparentData.colliderTriangles.Count + solid.triangles.Length);
+        tris.AddRange(transparentData.colliderTriangles);
+        int offset = verts.Count;
+        verts.AddRange(solid.vertices);
+        foreach (int t in solid.triangles)
+        {
+            tris.Add(t + offset);
+        }
+        var merged = new Mesh("ChunkColliderMerged");
+        merged.SetVertices(verts);
+        merged.SetTriangles(tris);
+        merged.RecalculateNormals();
+        col.sharedMesh = merged;
+    }
+
+    public void RenderWater(MeshData meshData)
+    {
+        if (waterFilter != null)
+        {
+            Fill(waterFilter.mesh ??= new Mesh("Water"), meshData);
+        }
+    }
+
+    public void RenderTransparency(MeshData meshData)
+    {
+        if (transparentFilter != null)
+        {
+            Fill(transparentFilter.mesh ??= new Mesh("Transparent"), meshData);
+        }
+    }
+
+    public void RenderNoWalkTransparency(MeshData meshData)
+    {
+        if (transparentNoWalkFilter == null)
+        {
+            return;
+        }
+        Fill(transparentNoWalkFilter.mesh ??= new Mesh("TransparentNoWalk"), meshData);
+        if (transparentNoWalkCollider != null)
+        {
+            transparentNoWalkCollider.sharedMesh = null;
+            var m = new Mesh("TransparentNoWalkCollider");
+            m.SetVertices(meshData.colliderVertices);
+            m.SetTriangles(meshData.colliderTriangles);
+            m.RecalculateNormals();
+            transparentNoWalkCollider.sharedMesh = m;
+        }
+    }
+
+    private static void Fill(Mesh mesh, MeshData data)
+    {
+        mesh.Clear();
+        mesh.SetVertices(data.vertices);
+        mesh.SetTriangles(data.triangles);
+        mesh.SetUVs(data.uv);
+        mesh.RecalculateNormals();
+    }
+
+    public void CreateWaterChunk()
+    {
+        waterChunk = MakePart(waterTemplate, "Water");
+        waterFilter = waterChunk.GetComponent<MeshFilter>();
+    }
+
+    public void CreateTransparencyChunk()
+    {
+        transparentChunk = MakePart(transparentTemplate, "Transparent");
+        transparentFilter = transparentChunk.GetComponent<MeshFilter>();
+    }
+
+    public void CreateTransparencyNoWalkChunk()
+    {
+        transparentNoWalkChunk = MakePart(transparentNoWalkTemplate, "TransparentNoWalk");
+        transparentNoWalkFilter = transparentNoWalkChunk.GetComponent<MeshFilter>();
+        transparentNoWalkCollider = transparentNoWalkChunk.GetComponent<MeshCollider>();
+    }
+
+    private GameObject MakePart(ObjectTemplate? template, string partName)
+    {
+        GameObject part = template?.Instantiate() ?? new GameObject(partName);
+        part.transform.SetParent(transform, false);
+        part.transform.localPosition = Vector3.Zero;
+        part.transform.localRotation = Quaternion.Identity;
+        return part;
+    }
+}

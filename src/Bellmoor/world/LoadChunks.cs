@@ -1,0 +1,218 @@
+using Bellmoor.Engine;
+
+namespace Bellmoor;
+
+/// <summary>
+/// Keeps the world loaded around its own position (it moves with the player): each frame it
+/// either drops far chunks or queues and builds at most one new position, walking a table of chunk
+/// offsets ordered by distance, so the world fills in from the centre outwards.
+/// </summary>
+public class LoadChunks : Component
+{
+    public const int chunksPerFrame = 1;
+    public const int framesTillDelete = 10;
+    public const float distanceBeforeDelete = 150;
+
+    /// <summary>Every (x, 0, z) in chunk units with x² + z² ≤ 61, nearest first, then by x, then by z.</summary>
+    public static readonly WorldPos[] chunkPositions = BuildTable();
+
+    public World? world;
+    public List<WorldPos> buildList = new();
+    public int timer;
+    public int chunkI;
+    public int chunkyCount;
+    public bool doneOnce;
+    public int chunksDone;
+
+    /// <summary>Positions built since the start (each creates up to nine chunks).</summary>
+    public int PositionsBuilt { get; private set; }
+
+    /// <summary>How many positions of the table, as far as the draw distance reaches, have their chunk loaded.</summary>
+    public int RingPositionsLoaded()
+    {
+        if (world == null)
+        {
+            return 0;
+        }
+        WorldPos centre = ChunkOf(transform.position);
+        float limit = chunkPositions.Length / Divider();
+        int loaded = 0;
+        for (int n = 0; n < chunkPositions.Length && limit > n; n++)
+        {
+            var o = chunkPositions[n];
+            var key = new WorldPos(centre.x + o.x * KyVoxel.Chunk.chunkSizeX, 0, centre.z + o.z * KyVoxel.Chunk.chunkSizeZ);
+            if (world.chunks.ContainsKey(key))
+            {
+                loaded++;
+            }
+        }
+        return loaded;
+    }
+
+    private readonly List<WorldPos> toDelete = new();
+
+    private static WorldPos[] BuildTable()
+    {
+        var list = new List<WorldPos>();
+        for (int x = -7; x <= 7; x++)
+        {
+            for (int z = -7; z <= 7; z++)
+            {
+                if (x * x + z * z <= 61)
+                {
+                    list.Add(new WorldPos(x, 0, z));
+                }
+            }
+        }
+        list.Sort((a, b) =>
+        {
+            int da = a.x * a.x + a.z * a.z, db = b.x * b.x + b.z * b.z;
+            if (da != db)
+            {
+                return da.CompareTo(db);
+            }
+            return a.x != b.x ? a.x.CompareTo(b.x) : a.z.CompareTo(b.z);
+        });
+        return list.ToArray();
+    }
+
+    public void OnUpdate(float deltaTime)
+    {
+        _ = deltaTime;
+        if (DeleteChunks())
+        {
+            return;
+        }
+        FindChunksToLoad();
+        LoadAndRenderChunks();
+    }
+
+    public bool DeleteChunks()
+    {
+        if (timer < framesTillDelete)
+        {
+            timer++;
+            return false;
+        }
+        if (world != null)
+        {
+            var p = transform.position;
+            toDelete.Clear();
+            foreach (var key in world.chunks.Keys)
+            {
+                float dx = key.x - p.X, dz = key.z - p.Z;
+                if (MathF.Sqrt(dx * dx + dz * dz) > distanceBeforeDelete)
+                {
+                    toDelete.Add(key);
+                }
+            }
+            foreach (var key in toDelete)
+            {
+                world.DestroyChunk(key.x, key.y, key.z);
+            }
+        }
+        timer = 0;
+        return true;
+    }
+
+    /// <summary>The draw-distance divider from the settings: 1, 2 or 3. Anything else counts as 1,
+    /// so a damaged preference can never walk the scan past the end of the table.</summary>
+    public static float Divider()
+    {
+        float d = PlayerPrefs.GetFloat("Chunk Distance Divider", 1f);
+        return float.IsFinite(d) && d >= 1f ? d : 1f;
+    }
+
+    /// <summary>The chunk corner containing a point.</summary>
+    public static WorldPos ChunkOf(System.Numerics.Vector3 p)
+    {
+        int x = (int)Math.Clamp(MathF.Floor(p.X / KyVoxel.Chunk.chunkSizeX), int.MinValue / 10, int.MaxValue / 10) * KyVoxel.Chunk.chunkSizeX;
+        int y = (int)Math.Clamp(MathF.Floor(p.Y / KyVoxel.Chunk.chunkSizeY), int.MinValue / 70, int.MaxValue / 70) * KyVoxel.Chunk.chunkSizeY;
+        int z = (int)Math.Clamp(MathF.Floor(p.Z / KyVoxel.Chunk.chunkSizeZ), int.MinValue / 10, int.MaxValue / 10) * KyVoxel.Chunk.chunkSizeZ;
+        return new WorldPos(x, y, z);
+    }
+
+    public void FindChunksToLoad()
+    {
+        if (world == null)
+        {
+            return;
+        }
+        WorldPos playerChunk = ChunkOf(transform.position);
+        float limit = chunkPositions.Length / Divider();
+        for (int i = 0; i < 10; i++)
+        {
+            int n = chunkI + i;
+            if (!(limit > n) || n >= chunkPositions.Length)
+            {
+                break;
+            }
+            var offset = chunkPositions[n];
+            var candidate = new WorldPos(
+                playerChunk.x + offset.x * KyVoxel.Chunk.chunkSizeX,
+                0,
+                playerChunk.z + offset.z * KyVoxel.Chunk.chunkSizeZ);
+            if (world.chunks.ContainsKey(candidate))
+            {
+                continue;
+            }
+            buildList.Add(candidate);
+            if (!doneOnce)
+            {
+                chunkyCount++;
+            }
+            return;
+        }
+        chunkI += 10;
+        if (chunkI >= chunkPositions.Length)
+        {
+            chunkI = 0;
+            doneOnce = true;
+        }
+    }
+
+    public void LoadAndRenderChunks()
+    {
+        if (buildList.Count > 0)
+        {
+            BuildChunk(buildList[0]);
+            buildList.RemoveAt(0);
+            if (Loading.Showing)
+            {
+                chunksDone++;
+            }
+            return;
+        }
+        if (Loading.Showing && doneOnce && chunkyCount == chunksDone)
+        {
+            Loading.Hide();
+        }
+    }
+
+    public void BuildChunk(WorldPos pos)
+    {
+        if (world == null)
+        {
+            return;
+        }
+        PositionsBuilt++;
+        int h = KyVoxel.Chunk.chunkSizeY, w = KyVoxel.Chunk.chunkSizeX, d = KyVoxel.Chunk.chunkSizeZ;
+        for (int y = pos.y - h; y <= pos.y + h; y += h)
+        {
+            if (y < 0 || y >= h)
+            {
+                continue;
+            }
+            for (int x = pos.x - w; x <= pos.x + w; x += w)
+            {
+                for (int z = pos.z - d; z <= pos.z + d; z += d)
+                {
+                    if (!world.chunks.ContainsKey(new WorldPos(x, y, z)))
+                    {
+                        world.CreateChunk(x, y, z);
+                    }
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Bellmoor.Engine;
+using KyVoxel;
+
+namespace Bellmoor;
+
+/// <summary>
+/// The table of loaded chunks and the way to address blocks by world cell. Reads outside loaded
+/// chunks give a fresh <see cref="BlockAir"/>; writes there are dropped.
+/// </summary>
+public class World : Component
+{
+    public Dictionary<WorldPos, Chunk> chunks = new();
+    public ObjectTemplate? chunkTemplate;
+    public string worldName = "world2";
+    public List<Structure> Trees = new();
+    public List<Structure> PineTrees = new();
+    public List<Structure> Grass = new();
+    public List<Structure> Seaweed = new();
+
+    /// <summary>Where chunk changes are loaded from and saved to; none keeps nothing.</summary>
+    public IChunkStore? chunkStore;
+
+    /// <summary>Off: new chunks start empty (tests that build their own cells).</summary>
+    public bool generate = true;
+
+    /// <summary>Passed to each chunk's generator (tests that pin the noise).</summary>
+    public Func<float, float, float, float>? noiseOverride;
+
+    /// <summary>Seed of the world's generated content; the same seed always gives the same cells.</summary>
+    public int worldSeed = TerrainGen.DefaultWorldSeed;
+
+    /// <summary>The chunk key of a cell, or null when the key would fall outside the integer range.</summary>
+    public static WorldPos? ChunkKey(int x, int y, int z)
+    {
+        long kx = FloorDiv(x, Chunk.chunkSizeX) * Chunk.chunkSizeX;
+        long ky = FloorDiv(y, Chunk.chunkSizeY) * Chunk.chunkSizeY;
+        long kz = FloorDiv(z, Chunk.chunkSizeZ) * Chunk.chunkSizeZ;
+        if (kx < int.MinValue || kz < int.MinValue || ky < int.MinValue)
+        {
+            return null;
+        }
+        return new WorldPos((int)kx, (int)ky, (int)kz);
+    }
+
+    /// <summary>Division that rounds towards minus infinity (cell −1 is in the chunk at −10).</summary>
+    public static long FloorDiv(long a, long b)
+    {
+        long q = a / b;
+        if ((a % b != 0) && ((a < 0) != (b < 0)))
+        {
+            q--;
+        }
+        return q;
+    }
+
+    public void CreateChunk(int x, int y, int z)
+    {
+        var key = new WorldPos(x, y, z);
+        if (chunks.ContainsKey(key))
+        {
+            return;
+        }
+        GameObject go = chunkTemplate != null
+            ? chunkTemplate.Instantiate(new Vector3(x, y, z), Quaternion.Identity)
+            : MakeBareChunkObject(new Vector3(x, y, z));
+        var chunk = go.GetComponent<Chunk>() ?? go.AddComponent<Chunk>();
+        chunk.worldPos = key;
+        chunk.world = this;
+        chunks.Add(key, chunk);
+
+        var gen = new TerrainGen
+        {
+            Trees = Trees,
+            PineTrees = PineTrees,
+            Grass = Grass,
+            Seaweed = Seaweed,
+            noiseOverride = noiseOverride,
+        };
+        if (generate)
+        {
+            gen.ChunkGen(chunk, worldSeed);
+        }
+        chunk.SetBlocksUnmodified();
+        chunkStore?.Load(chunk);
+    }
+
+    private static GameObject MakeBareChunkObject(Vector3 position)
+    {
+        var go = new GameObject("Chunk");
+        go.transform.position = position;
+        go.AddComponent<MeshFilter>();
+        go.AddComponent<MeshCollider>();
+        return go;
+    }
+
+    public Chunk? GetChunk(int x, int y, int z)
+    {
+        var key = ChunkKey(x, y, z);
+        return key != null && chunks.TryGetValue(key.Value, out var c) ? c : null;
+    }
+
+    public void DestroyChunk(int x, int y, int z)
+    {
+        var key = new WorldPos(x, y, z);
+        if (!chunks.TryGetValue(key, out var chunk))
+        {
+            return;
+        }
+        chunkStore?.Save(chunk);
+        var go = chunk.gameObject;
+        foreach (var child in go.transform.Children)
+        {
+            child.gameObject.GetComponent<MeshFilter>()?.mesh?.Release();
+            child.gameObject.GetComponent<MeshCollider>()?.sharedMesh?.Release();
+        }
+        go.GetComponent<MeshFilter>()?.mesh?.Release();
+        GameObject.DestroyImmediate(go);
+        chunks.Remove(key);
+    }
+
+    public void SaveAll()
+    {
+        if (chunkStore == null)
+        {
+            return;
+        }
+        foreach (var chunk in chunks.Values)
+        {
+            chunkStore.Save(chunk);
+        }
+    }
+
+    public Block? GetBlock(int x, int y, int z)
+    {
+        var chunk = GetChunk(x, y, z);
+        if (chunk == null)
+        {
+            return new BlockAir();
+        }
+        return chunk.blocks[x - chunk.worldPos.x, y - chunk.worldPos.y, z - chunk.worldPos.z];
+    }
+
+    public Block? GetBlock(WorldPos p) => GetBlock(p.x, p.y, p.z);
+
+    public void SetBlock(int x, int y, int z, Block? block, bool onlyIfEmpty)
+    {
+        var chunk = GetChunk(x, y, z);
+        if (chunk == null)
+        {
+            return;
+        }
+        int lx = x - chunk.worldPos.x, ly = y - chunk.worldPos.y, lz = z - chunk.worldPos.z;
+        chunk.SetBlock(lx, ly, lz, block, onlyIfEmpty);
+        chunk.update = true;
+        UpdateIfEqual(lx, 0, new WorldPos(x - 1, y, z));
+        UpdateIfEqual(lx, Chunk.chunkSizeX - 1, new WorldPos(x + 1, y, z));
+        UpdateIfEqual(ly, 0, new WorldPos(x, y - 1, z));
+        UpdateIfEqual(ly, Chunk.chunkSizeY - 1, new WorldPos(x, y + 1, z));
+        UpdateIfEqual(lz, 0, new WorldPos(x, y, z - 1));
+        UpdateIfEqual(lz, Chunk.chunkSizeZ - 1, new WorldPos(x, y, z + 1));
+    }
+
+    public void SetBlockFromUser(int x, int y, int z, Block? block)
+    {
+        var chunk = GetChunk(x, y, z);
+        if (chunk == null)
+        {
+            return;
+        }
+        int lx = x - chunk.worldPos.x, ly = y - chunk.worldPos.y, lz = z - chunk.worldPos.z;
+        if (chunk.maxHeight < y)
+        {
+            chunk.maxHeight = y;
+        }
+        if (chunk.BlockHeights[lx, lz] < y)
+        {
+            chunk.BlockHeights[lx, lz] = Math.Min(y, Chunk.chunkSizeY - 1);
+        }
+        chunk.SetBlockFromUser(lx, ly, lz, block);
+        chunk.updateFromUser = true;
+        UpdateIfEqualFromUser(lx, 0, new WorldPos(x - 1, y, z));
+        UpdateIfEqualFromUser(lx, Chunk.chunkSizeX - 1, new WorldPos(x + 1, y, z));
+        UpdateIfEqualFromUser(ly, 0, new WorldPos(x, y - 1, z));
+        UpdateIfEqualFromUser(ly, Chunk.chunkSizeY - 1, new WorldPos(x, y + 1, z));
+        UpdateIfEqualFromUser(lz, 0, new WorldPos(x, y, z - 1));
+        UpdateIfEqualFromUser(lz, Chunk.chunkSizeZ - 1, new WorldPos(x, y, z + 1));
+    }
+
+    public void UpdateIfEqual(int value1, int value2, WorldPos pos)
+    {
+        if (value1 == value2)
+        {
+            var chunk = GetChunk(pos.x, pos.y, pos.z);
+            if (chunk != null)
+            {
+                chunk.update = true;
+            }
+        }
+    }
+
+    public void UpdateIfEqualFromUser(int value1, int value2, WorldPos pos)
+    {
+        if (value1 == value2)
+        {
+            var chunk = GetChunk(pos.x, pos.y, pos.z);
+            if (chunk != null)
+            {
+                chunk.updateFromUser = true;
+            }
+        }
+    }
+}
