@@ -25,7 +25,7 @@ public static class AtomicFile
     }
 
     /// <summary>The stage a write has reached, for tests that simulate a failing disk.</summary>
-    internal enum Stage { CreateTemp, WriteTemp, Rename }
+    public enum Stage { CreateTemp, WriteTemp, Rename }
 
     private static readonly object gate = new();
     private static readonly HashSet<string> failing = new(StringComparer.Ordinal);

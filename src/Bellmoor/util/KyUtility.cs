@@ -168,7 +168,7 @@ public static class KyUtility
             shifted[i] = Printable(src[i] + (i % 2 == 0 ? 5 : -7));
         }
         var result = new StringBuilder(n);
-        int lastEven = (n - 1) / 2 * 2;
+        int lastEven = n == 0 ? -2 : (n - 1) / 2 * 2;
         for (int i = lastEven; i >= 0; i -= 2)
         {
             result.Append(shifted[i]);
