@@ -67,9 +67,6 @@ public static class BlockKinds
     private static readonly Dictionary<string, BlockKind> byName = table.ToDictionary(k => k.SimpleName, StringComparer.Ordinal);
     private static readonly Dictionary<Type, BlockKind> byType = table.ToDictionary(k => k.ClrType);
 
-    /// <summary>The declared class of block members ("Bellmoor.Block").</summary>
-    public static readonly ClassLayout DeclaredBlock = new(typeof(Block).FullName!, SaveFormat.Library);
-
     public static IReadOnlyList<BlockKind> All => table;
 
     /// <summary>The kind of a block object, or null for a class that is not in the table.</summary>

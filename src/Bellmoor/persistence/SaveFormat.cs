@@ -37,7 +37,10 @@ public static class SaveFormat
         new("worldPos", MemberKind.Inline, WorldPosLayout),
         new("happiness", MemberKind.Single));
 
-    private static readonly DictionaryLayouts BlockDictionary = new(typeof(Block), BlockKinds.DeclaredBlock);
+    /// <summary>The declared class of block values ("Bellmoor.Block"); each block is written as its own class.</summary>
+    public static readonly ClassLayout DeclaredBlock = new(typeof(Block).FullName!, Library);
+
+    private static readonly DictionaryLayouts BlockDictionary = new(typeof(Block), DeclaredBlock);
     private static readonly DictionaryLayouts CreatureDictionary = new(typeof(Creature), CreatureLayout);
 
     public static readonly ClassLayout SaveLayout = new ClassLayout(typeof(Save).FullName!, Library).WithMembers(
