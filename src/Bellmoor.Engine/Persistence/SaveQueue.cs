@@ -1,0 +1,159 @@
+namespace Bellmoor.Engine;
+
+/// <summary>
+/// Hands finished file contents to the disk. By default every write happens at once on the
+/// caller's thread. With <see cref="Background"/> set, writes go to one writer thread that works
+/// through them in the order they were handed in, so the frame that saves only pays for encoding;
+/// a file handed in again before its turn keeps its place and takes the newest content.
+/// Readers ask <see cref="TryGetPending"/> first so that they always see the newest content, and
+/// quitting calls <see cref="Flush"/>, which waits until everything is on the disk.
+/// </summary>
+public static class SaveQueue
+{
+    private static readonly object gate = new();
+    private static readonly Queue<string> order = new();
+    private static readonly Dictionary<string, byte[]> pending = new(StringComparer.Ordinal);
+    private static string? inFlightPath;
+    private static byte[]? inFlightData;
+    private static Thread? worker;
+    private static bool background;
+
+    /// <summary>Called (on the writer thread) after each write with the file and its outcome.</summary>
+    public static event Action<string, AtomicFile.Outcome>? Completed;
+
+    /// <summary>Whether writes run on the background writer. Turning it off waits for the queue first.</summary>
+    public static bool Background
+    {
+        get => background;
+        set
+        {
+            if (!value)
+            {
+                Flush();
+            }
+            background = value;
+        }
+    }
+
+    /// <summary>Number of writes waiting or running.</summary>
+    public static int PendingCount
+    {
+        get
+        {
+            lock (gate)
+            {
+                return pending.Count + (inFlightPath != null ? 1 : 0);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="data"/> to <paramref name="path"/> atomically, now or on the writer.
+    /// The array must not be changed afterwards. Returns the outcome when written at once, or
+    /// <see cref="AtomicFile.Outcome.Written"/> when queued.
+    /// </summary>
+    public static AtomicFile.Outcome Write(string path, byte[] data)
+    {
+        string full = Path.GetFullPath(path);
+        if (!background)
+        {
+            var outcome = AtomicFile.Write(full, data);
+            Completed?.Invoke(full, outcome);
+            return outcome;
+        }
+        lock (gate)
+        {
+            if (!pending.ContainsKey(full))
+            {
+                order.Enqueue(full);
+            }
+            pending[full] = data;
+            if (worker == null)
+            {
+                worker = new Thread(Run) { IsBackground = true, Name = "Bellmoor save writer" };
+                worker.Start();
+            }
+            Monitor.PulseAll(gate);
+        }
+        return AtomicFile.Outcome.Written;
+    }
+
+    /// <summary>The newest content handed in for <paramref name="path"/> that may not be on the disk yet.</summary>
+    public static bool TryGetPending(string path, out byte[] data)
+    {
+        string full = Path.GetFullPath(path);
+        lock (gate)
+        {
+            if (pending.TryGetValue(full, out var queued))
+            {
+                data = queued;
+                return true;
+            }
+            if (inFlightPath == full && inFlightData != null)
+            {
+                data = inFlightData;
+                return true;
+            }
+        }
+        data = [];
+        return false;
+    }
+
+    /// <summary>Waits until every write handed in so far is finished (or failed and was logged).</summary>
+    public static void Flush()
+    {
+        lock (gate)
+        {
+            while (pending.Count > 0 || inFlightPath != null)
+            {
+                Monitor.Wait(gate);
+            }
+        }
+    }
+
+    private static void Run()
+    {
+        while (true)
+        {
+            string path;
+            byte[] data;
+            lock (gate)
+            {
+                while (order.Count == 0)
+                {
+                    Monitor.Wait(gate);
+                }
+                path = order.Dequeue();
+                data = pending[path];
+                pending.Remove(path);
+                inFlightPath = path;
+                inFlightData = data;
+            }
+
+            var outcome = AtomicFile.Outcome.Failed;
+            try
+            {
+                outcome = AtomicFile.Write(path, data);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"SaveQueue: writing {path} failed: {e.Message}");
+            }
+
+            lock (gate)
+            {
+                inFlightPath = null;
+                inFlightData = null;
+                Monitor.PulseAll(gate);
+            }
+            try
+            {
+                Completed?.Invoke(path, outcome);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"SaveQueue: a completion handler failed: {e.Message}");
+            }
+        }
+    }
+}

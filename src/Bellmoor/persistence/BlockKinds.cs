@@ -1,0 +1,135 @@
+using System.Formats.Nrbf;
+using System.Reflection;
+using Bellmoor.Nrbf;
+
+namespace Bellmoor;
+
+/// <summary>
+/// The block classes a chunk file may hold, and how each is written and read. This table is the
+/// only way a block comes out of a file: a record whose class is not listed here makes the file
+/// unreadable, and a listed class is made by its own constructor, never by looking up its name.
+/// Every kind has the fields of <see cref="Block"/>; a kind with fields of its own names them in
+/// its entry. Adding a kind is one line here.
+/// </summary>
+public static class BlockKinds
+{
+    private static readonly string[] BaseFields = ["changed", "isFire", "halfVoxSizeX", "halfVoxSizeY"];
+
+    private static readonly BlockKind[] table =
+    [
+        Kind(() => new BlockAir()),
+        Kind(() => new BlockNull()),
+        Kind(() => new BlockGlass()),
+        Kind(() => new BlockGrass()),
+        Kind(() => new BlockLeaves()),
+        Kind(() => new BlockWood()),
+        Kind(() => new BlockSand()),
+        Kind(() => new BlockSnow()),
+        Kind(() => new BlockGravel()),
+        Kind(() => new BlockRoof()),
+        Kind(() => new BlockBark()),
+        Kind(() => new BlockSandBrick()),
+        Kind(() => new BlockSandCobble()),
+        Kind(() => new BlockRockyEarth()),
+        Kind(() => new BlockGravelGrass()),
+        Kind(() => new BlockSnowGrass()),
+        Kind(() => new BlockAutumLeaves()),
+        Kind(() => new BlockStoneCobble()),
+        Kind(() => new BlockStoneBrick()),
+        Kind(() => new BlockCrate()),
+        Kind(() => new BlockObsidian()),
+        Kind(() => new BlockMetal(0, 0), "startX", "startY"),
+        Kind(() => new BlockBrick(0, 0), "startX", "startY"),
+        Kind(() => new BlockBase(0, 0), "startX", "startY"),
+        Kind(() => new BlockSparkle(0, 0), "startX", "startY"),
+        Kind(() => new BlockGem(0, 0), "startX", "startY"),
+        Kind(() => new BlockScale(0, 0), "startX", "startY"),
+        Kind(() => new BlockWool(0, 0), "startX", "startY"),
+        Kind(() => new BlockCrosshatch(0, 0), "startX", "startY"),
+        Kind(() => new BlockMulticolour(0, 0), "startX", "startY"),
+        Kind(() => new BlockCrabGrass()),
+        Kind(() => new BlockFlower()),
+        Kind(() => new BlockFairyFlower()),
+        Kind(() => new BlockSeaweed()),
+        Kind(() => new BlockSeaweedFish()),
+        Kind(() => new BlockSeaweedSeahorse()),
+        Kind(() => new BlockDaffodil()),
+        Kind(() => new BlockWheat()),
+        Kind(() => new BlockDaisy()),
+        Kind(() => new BlockBluebell()),
+        Kind(() => new BlockCorn()),
+        Kind(() => new BlockRose()),
+        Kind(() => new BlockWater(), "waterHeightMod"),
+        Kind(() => new BlockLava()),
+        Kind(() => new BlockLavaSmoke()),
+    ];
+
+    private static readonly Dictionary<string, BlockKind> byName = table.ToDictionary(k => k.SimpleName, StringComparer.Ordinal);
+    private static readonly Dictionary<Type, BlockKind> byType = table.ToDictionary(k => k.ClrType);
+
+    public static IReadOnlyList<BlockKind> All => table;
+
+    /// <summary>The kind of a block object, or null for a class that is not in the table.</summary>
+    public static BlockKind? Of(Block block) => byType.GetValueOrDefault(block.GetType());
+
+    /// <summary>The kind named by a record's class ("BlockAir", with any namespace), or null.</summary>
+    public static BlockKind? Named(string simpleName) => byName.GetValueOrDefault(simpleName);
+
+    private static BlockKind Kind<T>(Func<T> create, params string[] ownFields) where T : Block
+        => new(typeof(T), create, [.. ownFields, .. BaseFields]);
+}
+
+/// <summary>One block class of the chunk-file table: its name in files, its fields and its constructor.</summary>
+public sealed class BlockKind
+{
+    private readonly Func<Block> create;
+    private readonly FieldInfo[] fields;
+
+    internal BlockKind(Type type, Func<Block> create, string[] fieldNames)
+    {
+        ClrType = type;
+        SimpleName = type.Name;
+        this.create = create;
+        fields = new FieldInfo[fieldNames.Length];
+        var members = new MemberLayout[fieldNames.Length];
+        for (int i = 0; i < fieldNames.Length; i++)
+        {
+            var field = type.GetField(fieldNames[i], BindingFlags.Public | BindingFlags.Instance)
+                ?? throw new InvalidOperationException($"{type.Name} has no public field {fieldNames[i]}");
+            fields[i] = field;
+            members[i] = new MemberLayout(field.Name, SaveFormat.KindOf(field.FieldType), SaveFormat.InlineLayoutOf(field.FieldType));
+        }
+        Layout = new ClassLayout(type.FullName!, SaveFormat.Library).WithMembers(members);
+    }
+
+    public Type ClrType { get; }
+
+    /// <summary>The class name without namespace, as matched when reading.</summary>
+    public string SimpleName { get; }
+
+    public ClassLayout Layout { get; }
+
+    public ClassNode ToNode(Block block)
+    {
+        var values = new object?[fields.Length];
+        for (int i = 0; i < fields.Length; i++)
+        {
+            values[i] = SaveFormat.ToValue(fields[i].GetValue(block), fields[i].FieldType);
+        }
+        return new ClassNode(Layout, values);
+    }
+
+    /// <summary>A new block of this kind with the record's fields; absent fields keep the constructor's values.</summary>
+    public Block FromRecord(ClassRecord record, RecordReader reader)
+    {
+        var block = create();
+        foreach (var field in fields)
+        {
+            if (record.HasMember(field.Name))
+            {
+                field.SetValue(block, SaveFormat.ReadField(record, field.Name, field.FieldType, reader));
+            }
+        }
+        return block;
+    }
+}

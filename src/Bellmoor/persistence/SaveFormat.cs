@@ -1,0 +1,307 @@
+using System.Formats.Nrbf;
+using Bellmoor.Nrbf;
+
+namespace Bellmoor;
+
+/// <summary>
+/// The chunk and creature file format: one <see cref="Save"/> graph in the binary object format,
+/// with the class and member names of our classes and each dictionary in the form the .NET binary
+/// formatter gives a generic Dictionary (Version, Comparer, HashSize, KeyValuePairs of key/value
+/// pairs; an empty one without its pairs). Reading maps records onto our classes through
+/// <see cref="BlockKinds"/> and the fixed record classes here, with limits on sizes and nesting.
+/// </summary>
+public static class SaveFormat
+{
+    /// <summary>What a file is for: chunk files hold blocks, creature files creatures.</summary>
+    public enum Content { Chunk, Creatures }
+
+    public const int MaxCreatures = 10_000;
+    public const int MaxCreatureNameLength = 256;
+
+    /// <summary>The library our classes are written under (the game assembly's full name).</summary>
+    public static readonly string Library = typeof(Save).Assembly.FullName!;
+
+    public static readonly ReadLimits Limits = new(MaxBytes: 8 * 1024 * 1024, MaxEntries: 100_000, MaxStringLength: 4096, MaxDepth: 16);
+
+    private static readonly string WorldPosName = typeof(WorldPos).AssemblyQualifiedName!;
+
+    public static readonly ClassLayout WorldPosLayout = new ClassLayout(typeof(WorldPos).FullName!, Library, isValueType: true)
+        .WithMembers(new("x", MemberKind.Int32), new("y", MemberKind.Int32), new("z", MemberKind.Int32));
+
+    public static readonly ClassLayout CreatureTypeLayout = EnumLayout(typeof(Creature.CreatureType));
+
+    public static readonly ClassLayout CreatureLayout = new ClassLayout(typeof(Creature).FullName!, Library).WithMembers(
+        new("Type", MemberKind.Inline, CreatureTypeLayout),
+        new("CreatureName", MemberKind.String),
+        new("HasBeenMaxHappiness", MemberKind.Boolean),
+        new("worldPos", MemberKind.Inline, WorldPosLayout),
+        new("happiness", MemberKind.Single));
+
+    /// <summary>The declared class of block values ("Bellmoor.Block"); each block is written as its own class.</summary>
+    public static readonly ClassLayout DeclaredBlock = new(typeof(Block).FullName!, Library);
+
+    private static readonly DictionaryLayouts BlockDictionary = new(typeof(Block), DeclaredBlock);
+    private static readonly DictionaryLayouts CreatureDictionary = new(typeof(Creature), CreatureLayout);
+
+    public static readonly ClassLayout SaveLayout = new ClassLayout(typeof(Save).FullName!, Library).WithMembers(
+        new("blocks", MemberKind.Reference, BlockDictionary.Full),
+        new("creatures", MemberKind.Reference, CreatureDictionary.Full));
+
+    // ---- writing ----
+
+    public static byte[] Encode(Save save)
+    {
+        var blocks = BlockDictionary.ToNode(save.blocks, BlockNode);
+        var creatures = CreatureDictionary.ToNode(save.creatures, CreatureNode);
+        return NrbfWriter.ToBytes(new ClassNode(SaveLayout, blocks, creatures));
+    }
+
+    private static ClassNode BlockNode(Block block)
+        => (BlockKinds.Of(block) ?? throw new InvalidOperationException($"{block.GetType().Name} cannot be saved: it is not in the block table"))
+            .ToNode(block);
+
+    private static ClassNode CreatureNode(Creature c)
+        => new(CreatureLayout, EnumNode(CreatureTypeLayout, (int)c.Type), c.CreatureName, c.HasBeenMaxHappiness, PosNode(c.worldPos), c.happiness);
+
+    public static ClassNode PosNode(WorldPos p) => new(WorldPosLayout, p.x, p.y, p.z);
+
+    private static ClassNode EnumNode(ClassLayout layout, int value) => new(layout, value);
+
+    /// <summary>An enumeration as the .NET binary formatter writes it: a value type with one member "value__".</summary>
+    public static ClassLayout EnumLayout(Type enumType)
+        => new ClassLayout(enumType.FullName!, Library, isValueType: true).WithMembers(new MemberLayout("value__", MemberKind.Int32));
+
+    private static readonly Dictionary<Type, ClassLayout> enumLayouts = new();
+
+    internal static MemberKind KindOf(Type t)
+    {
+        if (t == typeof(bool)) return MemberKind.Boolean;
+        if (t == typeof(int)) return MemberKind.Int32;
+        if (t == typeof(float)) return MemberKind.Single;
+        if (t == typeof(double)) return MemberKind.Double;
+        if (t == typeof(long)) return MemberKind.Int64;
+        if (t == typeof(string)) return MemberKind.String;
+        if (t == typeof(WorldPos) || (t.IsEnum && Enum.GetUnderlyingType(t) == typeof(int))) return MemberKind.Inline;
+        throw new InvalidOperationException($"fields of type {t.Name} cannot be saved");
+    }
+
+    internal static ClassLayout? InlineLayoutOf(Type t)
+    {
+        if (t == typeof(WorldPos))
+        {
+            return WorldPosLayout;
+        }
+        if (!t.IsEnum)
+        {
+            return null;
+        }
+        lock (enumLayouts)
+        {
+            if (!enumLayouts.TryGetValue(t, out var layout))
+            {
+                layout = EnumLayout(t);
+                enumLayouts.Add(t, layout);
+            }
+            return layout;
+        }
+    }
+
+    internal static object? ToValue(object? fieldValue, Type fieldType)
+    {
+        if (fieldType == typeof(WorldPos))
+        {
+            return PosNode((WorldPos)fieldValue!);
+        }
+        if (fieldType.IsEnum)
+        {
+            return EnumNode(InlineLayoutOf(fieldType)!, Convert.ToInt32(fieldValue, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return fieldValue;
+    }
+
+    // ---- reading ----
+
+    /// <summary>Reads a whole file. Throws <see cref="SaveFormatException"/> (or a decoder error) when it cannot be read.</summary>
+    public static Save Decode(ReadOnlySpan<byte> bytes, Content content)
+    {
+        var reader = new RecordReader(Limits);
+        var root = RecordReader.ExpectClass(RecordReader.Decode(bytes, Limits), "Save", "the file's root");
+        return reader.Enter(root, r => ReadSave(r, reader, content));
+    }
+
+    private static Save ReadSave(ClassRecord root, RecordReader reader, Content content)
+    {
+        var save = new Save();
+        foreach (var (key, value) in Entries(root, "blocks", content == Content.Chunk ? KyVoxel.Chunk.chunkSizeX * KyVoxel.Chunk.chunkSizeY * KyVoxel.Chunk.chunkSizeZ : 0, reader))
+        {
+            var pos = ReadPos(key, reader);
+            if (!KyVoxel.Chunk.InRangeX(pos.x) || !KyVoxel.Chunk.InRangeY(pos.y) || !KyVoxel.Chunk.InRangeZ(pos.z))
+            {
+                throw new SaveFormatException($"a block lies outside the chunk, at {pos}");
+            }
+            var record = RecordReader.ExpectClass(value, "a block");
+            string name = RecordReader.SimpleName(record.TypeName);
+            var kind = BlockKinds.Named(name) ?? throw new SaveFormatException($"{name} is not a block kind");
+            if (!save.blocks.TryAdd(pos, reader.Enter(record, r => kind.FromRecord(r, reader))))
+            {
+                throw new SaveFormatException($"two blocks at {pos}");
+            }
+        }
+        foreach (var (key, value) in Entries(root, "creatures", content == Content.Creatures ? MaxCreatures : 0, reader))
+        {
+            var pos = ReadPos(key, reader);
+            var record = RecordReader.ExpectClass(value, "Creature", "a creature");
+            if (!save.creatures.TryAdd(pos, reader.Enter(record, r => ReadCreature(r, reader))))
+            {
+                throw new SaveFormatException($"two creatures under {pos}");
+            }
+        }
+        return save;
+    }
+
+    private static List<(ClassRecord key, SerializationRecord? value)> Entries(ClassRecord root, string member, int maxEntries, RecordReader reader)
+    {
+        if (!root.HasMember(member) || root.GetRawValue(member) == null)
+        {
+            return [];
+        }
+        var dict = RecordReader.ExpectClass(root.GetRawValue(member) as SerializationRecord, $"Save.{member}");
+        return reader.Enter(dict, d => reader.Dictionary(d, maxEntries, $"Save.{member}"));
+    }
+
+    private static WorldPos ReadPos(ClassRecord key, RecordReader reader)
+    {
+        var pos = RecordReader.ExpectClass(key, "WorldPos", "a position");
+        return reader.Enter(pos, p =>
+        {
+            if (!p.HasMember("x") || !p.HasMember("y") || !p.HasMember("z"))
+            {
+                throw new SaveFormatException("a position lacks x, y or z");
+            }
+            return new WorldPos(RecordReader.Primitive(p, "x", 0), RecordReader.Primitive(p, "y", 0), RecordReader.Primitive(p, "z", 0));
+        });
+    }
+
+    private static Creature ReadCreature(ClassRecord r, RecordReader reader)
+    {
+        var c = new Creature();
+        c.Type = (Creature.CreatureType)(RecordReader.Enum(r, "Type", "Creature+CreatureType") ?? 0);
+        string? name = reader.String(r, "CreatureName", c.CreatureName);
+        if (name != null && name.Length > MaxCreatureNameLength)
+        {
+            throw new SaveFormatException($"a creature name of {name.Length} characters");
+        }
+        c.CreatureName = name ?? c.CreatureName;
+        c.HasBeenMaxHappiness = RecordReader.Primitive(r, "HasBeenMaxHappiness", false);
+        if (r.HasMember("worldPos"))
+        {
+            c.worldPos = ReadPos(RecordReader.ExpectClass(r.GetRawValue("worldPos") as SerializationRecord, "Creature.worldPos"), reader);
+        }
+        c.happiness = Finite(RecordReader.Primitive(r, "happiness", 0f), "Creature.happiness");
+        return c;
+    }
+
+    internal static object? ReadField(ClassRecord record, string member, Type type, RecordReader reader)
+    {
+        if (type == typeof(bool)) return RecordReader.Primitive(record, member, false);
+        if (type == typeof(int)) return RecordReader.Primitive(record, member, 0);
+        if (type == typeof(float)) return Finite(RecordReader.Primitive(record, member, 0f), member);
+        if (type == typeof(double)) return RecordReader.Primitive(record, member, 0d);
+        if (type == typeof(long)) return RecordReader.Primitive(record, member, 0L);
+        if (type == typeof(string)) return reader.String(record, member, null);
+        if (type == typeof(WorldPos))
+        {
+            return ReadPos(RecordReader.ExpectClass(record.GetRawValue(member) as SerializationRecord, member), reader);
+        }
+        if (type.IsEnum)
+        {
+            return Enum.ToObject(type, RecordReader.Enum(record, member, type.DeclaringType != null ? type.DeclaringType.Name + "+" + type.Name : type.Name) ?? 0);
+        }
+        throw new SaveFormatException($"fields of type {type.Name} cannot be read");
+    }
+
+    private static float Finite(float value, string what)
+        => float.IsFinite(value) ? value : throw new SaveFormatException($"{what} is {value}");
+
+    /// <summary>The records of one generic Dictionary with WorldPos keys.</summary>
+    private sealed class DictionaryLayouts
+    {
+        private readonly ClassLayout comparer;
+        private readonly ClassLayout pair;
+        private readonly ClassLayout empty;
+
+        public DictionaryLayouts(Type valueType, ClassLayout declaredValue)
+        {
+            string args = $"[[{WorldPosName}],[{valueType.AssemblyQualifiedName}]]";
+            comparer = new ClassLayout($"System.Collections.Generic.GenericEqualityComparer`1[[{WorldPosName}]]", null);
+            pair = new ClassLayout($"System.Collections.Generic.KeyValuePair`2{args}", null, isValueType: true).WithMembers(
+                new("key", MemberKind.Inline, WorldPosLayout),
+                new("value", MemberKind.Reference, declaredValue));
+            var pairArray = new ClassLayout(pair.Name + "[]", null);
+            string name = $"System.Collections.Generic.Dictionary`2{args}";
+            Full = new ClassLayout(name, null).WithMembers(
+                new("Version", MemberKind.Int32),
+                new("Comparer", MemberKind.Reference, comparer),
+                new("HashSize", MemberKind.Int32),
+                new("KeyValuePairs", MemberKind.Reference, pairArray));
+            empty = new ClassLayout(name, null).WithMembers(
+                new("Version", MemberKind.Int32),
+                new("Comparer", MemberKind.Reference, comparer),
+                new("HashSize", MemberKind.Int32));
+        }
+
+        public ClassLayout Full { get; }
+
+        public ClassNode ToNode<TValue>(Dictionary<WorldPos, TValue> dict, Func<TValue, ClassNode> valueNode) where TValue : class
+        {
+            var comparerNode = new ClassNode(comparer);
+            if (dict.Count == 0)
+            {
+                return new ClassNode(empty, 0, comparerNode, 0);
+            }
+            // One node per distinct object, so an object in two places is written once and referenced twice.
+            var nodes = new Dictionary<TValue, ClassNode>(ReferenceEqualityComparer.Instance);
+            var pairs = new ClassNode?[dict.Count];
+            int i = 0;
+            foreach (var (key, value) in dict)
+            {
+                ClassNode? node = null;
+                if (value != null && !nodes.TryGetValue(value, out node))
+                {
+                    node = valueNode(value);
+                    nodes.Add(value, node);
+                }
+                pairs[i++] = new ClassNode(pair, PosNode(key), node);
+            }
+            return new ClassNode(Full, dict.Count, comparerNode, HashSizeFor(dict.Count), new StructArrayNode(pair, pairs));
+        }
+    }
+
+    /// <summary>The bucket count a Dictionary of this many entries has: the smallest prime at least that big.</summary>
+    internal static int HashSizeFor(int count)
+    {
+        for (int n = Math.Max(count, 3); ; n++)
+        {
+            if (IsPrime(n))
+            {
+                return n;
+            }
+        }
+    }
+
+    private static bool IsPrime(int n)
+    {
+        if (n % 2 == 0)
+        {
+            return n == 2;
+        }
+        for (int d = 3; d * d <= n; d += 2)
+        {
+            if (n % d == 0)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+}

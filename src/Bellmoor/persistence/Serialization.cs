@@ -1,0 +1,233 @@
+using System.Globalization;
+using System.Text;
+using Bellmoor.Engine;
+using KyVoxel;
+
+namespace Bellmoor;
+
+/// <summary>
+/// Chunk files and the creature file: where they live, how they are written (atomically, through
+/// the save writer) and how they are read back. A file that cannot be read is moved aside with one
+/// log line and the game goes on as if it were not there. Main thread only.
+/// </summary>
+public static partial class Serialization
+{
+    public static string saveFolderName = "voxelGameSaves";
+    public const string CreatureFileName = "creature.bin";
+    public const string BuiltInFolder = "SaveData/";
+    public const string BuiltInDragons = "dragons";
+
+    private static readonly HashSet<Type> unsavableLogged = new();
+
+    /// <summary>The folder of a world's files (ending in a separator); made when missing.</summary>
+    public static string SaveLocation(string worldName)
+    {
+        string dir = Path.Combine(DataFolder.Path, saveFolderName, SafeFolderName(worldName)) + Path.DirectorySeparatorChar;
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Serialization: cannot make the save folder {dir}: {e.Message}");
+        }
+        return dir;
+    }
+
+    /// <summary>"x,y,z.bin" for the chunk at that corner, e.g. "-10,0,20.bin".</summary>
+    public static string FileName(WorldPos chunkLocation)
+        => string.Create(CultureInfo.InvariantCulture, $"{chunkLocation.x},{chunkLocation.y},{chunkLocation.z}.bin");
+
+    /// <summary>Writes the chunk's changed blocks; writes nothing (and keeps any old file) when none changed.</summary>
+    public static void SaveChunk(Chunk chunk)
+    {
+        var save = new Save(chunk);
+        DropUnsavable(save);
+        if (save.blocks.Count == 0)
+        {
+            return;
+        }
+        string path = SaveLocation(WorldNameOf(chunk)) + FileName(chunk.worldPos);
+        SaveQueue.Write(path, SaveFormat.Encode(save));
+    }
+
+    /// <summary>
+    /// Lays the saved blocks of the chunk's file (or, with no file, of its built-in overlay) over a
+    /// freshly generated chunk. False when there is neither, or neither could be read.
+    /// </summary>
+    public static bool Load(Chunk chunk)
+    {
+        string name = FileName(chunk.worldPos);
+        string path = SaveLocation(WorldNameOf(chunk)) + name;
+        var save = ReadFile(path, SaveFormat.Content.Chunk)
+            ?? ReadBuiltIn(BuiltInFolder + Path.GetFileNameWithoutExtension(name), SaveFormat.Content.Chunk);
+        if (save == null)
+        {
+            return false;
+        }
+        foreach (var (p, block) in save.blocks)
+        {
+            chunk.blocks[p.x, p.y, p.z] = block;
+            if (p.y > chunk.maxHeight)
+            {
+                chunk.maxHeight = p.y;
+            }
+            if (p.y > chunk.BlockHeights[p.x, p.z])
+            {
+                chunk.BlockHeights[p.x, p.z] = p.y;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Writes the creatures of a world; does nothing for an empty list.</summary>
+    public static void SaveCreatures(List<Creature> creatures, World world)
+    {
+        if (creatures.Count == 0)
+        {
+            return;
+        }
+        var save = new Save();
+        save.SaveCreatures(creatures);
+        SaveQueue.Write(SaveLocation(world.worldName) + CreatureFileName, SaveFormat.Encode(save));
+    }
+
+    /// <summary>The saved creatures of a world; with no readable file, the built-in starting dragons; else null.</summary>
+    public static List<Creature>? LoadCreatures(World world)
+    {
+        var save = ReadFile(SaveLocation(world.worldName) + CreatureFileName, SaveFormat.Content.Creatures);
+        if (save != null)
+        {
+            return [.. save.creatures.Values];
+        }
+        save = ReadBuiltIn(BuiltInFolder + BuiltInDragons, SaveFormat.Content.Creatures);
+        if (save == null)
+        {
+            return null;
+        }
+        Log.Info("LOAD DRAGON " + DictionaryText(save.creatures));
+        return [.. save.creatures.Values];
+    }
+
+    /// <summary>Reads a saved file; null when it does not exist or cannot be read (then it is moved aside).</summary>
+    internal static Save? ReadFile(string path, SaveFormat.Content content)
+    {
+        if (!SaveQueue.TryGetPending(path, out byte[] bytes))
+        {
+            try
+            {
+                var info = new FileInfo(path);
+                if (!info.Exists)
+                {
+                    return null;
+                }
+                if (info.Length > SaveFormat.Limits.MaxBytes)
+                {
+                    AtomicFile.MoveAside(path, $"{info.Length} bytes is more than such a file can hold", "Serialization");
+                    return null;
+                }
+                bytes = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Serialization: cannot read {path}: {e.Message}");
+                return null;
+            }
+        }
+        if (TryDecode(bytes, content, out var save, out string reason))
+        {
+            return save;
+        }
+        AtomicFile.MoveAside(path, reason, "Serialization");
+        return null;
+    }
+
+    private static Save? ReadBuiltIn(string resource, SaveFormat.Content content)
+    {
+        byte[]? bytes = BuiltInData.Get(resource);
+        if (bytes == null)
+        {
+            return null;
+        }
+        if (TryDecode(bytes, content, out var save, out string reason))
+        {
+            return save;
+        }
+        Log.Error($"Serialization: the built-in {resource} cannot be read ({reason}); it is ignored");
+        return null;
+    }
+
+    /// <summary>Decodes a file, turning every way it can fail into a reason; nothing escapes.</summary>
+    internal static bool TryDecode(ReadOnlySpan<byte> bytes, SaveFormat.Content content, out Save save, out string reason)
+    {
+        try
+        {
+            save = SaveFormat.Decode(bytes, content);
+            reason = "";
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            save = new Save();
+            reason = e is Nrbf.SaveFormatException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>The text of a creature dictionary for the log: "{x,y,z: record, ...}".</summary>
+    public static string DictionaryText(Dictionary<WorldPos, Creature> creatures)
+    {
+        var sb = new StringBuilder("{");
+        foreach (var (key, value) in creatures)
+        {
+            if (sb.Length > 1)
+            {
+                sb.Append(", ");
+            }
+            sb.Append(key.ToString()).Append(": ").Append(value);
+        }
+        return sb.Append('}').ToString();
+    }
+
+    private static string WorldNameOf(Chunk chunk) => chunk.world?.worldName ?? "world2";
+
+    /// <summary>
+    /// A world name as one folder name: path separators and other characters a file name cannot
+    /// hold become "_", so no name can lead outside the save folder.
+    /// </summary>
+    internal static string SafeFolderName(string worldName)
+    {
+        if (string.IsNullOrEmpty(worldName) || worldName == "." || worldName == "..")
+        {
+            return "_" + worldName;
+        }
+        var invalid = Path.GetInvalidFileNameChars();
+        var chars = worldName.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+        {
+            if (chars[i] == '/' || chars[i] == '\\' || Array.IndexOf(invalid, chars[i]) >= 0)
+            {
+                chars[i] = '_';
+            }
+        }
+        return new string(chars);
+    }
+
+    /// <summary>Leaves out blocks whose class is not in the file table (logged once per class) so the rest is saved.</summary>
+    private static void DropUnsavable(Save save)
+    {
+        List<WorldPos>? drop = null;
+        foreach (var (p, block) in save.blocks)
+        {
+            if (BlockKinds.Of(block) == null)
+            {
+                (drop ??= []).Add(p);
+                if (unsavableLogged.Add(block.GetType()))
+                {
+                    Log.Error($"Serialization: {block.GetType().Name} is not in the block table and is not saved");
+                }
+            }
+        }
+        drop?.ForEach(p => save.blocks.Remove(p));
+    }
+}
