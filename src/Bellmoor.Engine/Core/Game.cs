@@ -17,6 +17,12 @@ public interface IPlatform
 
     /// <summary>Shows the drawn frame (and waits for the frame cap, if any).</summary>
     void Present();
+
+    /// <summary>Draws the scene once through <paramref name="camera"/> into its target texture.</summary>
+    void RenderCamera(Camera camera) { }
+
+    /// <summary>The pixels of a render texture (RGBA, rows from the top), or null where nothing is drawn.</summary>
+    byte[]? ReadPixels(RenderTexture texture) => null;
 }
 
 public sealed class NullPlatform : IPlatform

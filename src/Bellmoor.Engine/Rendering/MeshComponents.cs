@@ -74,7 +74,40 @@ public sealed class MeshFilter : Component
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with a material.</summary>
 public sealed class MeshRenderer : Component
 {
+    private static readonly List<MeshRenderer> live = new();
+    private int liveIndex = -1;
+    private MeshFilter? filter;
+
     public Material? material { get; set; }
+
+    /// <summary>Renderers that are active and enabled, in no particular order.</summary>
+    public static IReadOnlyList<MeshRenderer> allRenderers => live;
+
+    /// <summary>The mesh holder on the same object, looked up once.</summary>
+    public MeshFilter? meshFilter => filter ??= GetComponent<MeshFilter>();
+
+    /// <summary>Backend-owned data (cached placement and bounds).</summary>
+    public object? BackendData { get; set; }
+
+    protected override void OnEnable()
+    {
+        liveIndex = live.Count;
+        live.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (liveIndex < 0)
+        {
+            return;
+        }
+        int last = live.Count - 1;
+        var moved = live[last];
+        live[liveIndex] = moved;
+        moved.liveIndex = liveIndex;
+        live.RemoveAt(last);
+        liveIndex = -1;
+    }
 
     /// <summary>Whether the mesh casts into the depth of other passes; reserved for backends.</summary>
     public bool castShadows { get; set; }
