@@ -121,6 +121,7 @@ public sealed class Game
         scene.FlushDestroys();
         Platform.Present();
         FrameEnded?.Invoke();
+        SceneManager.ProcessLoads();
         if (Platform.QuitRequested)
         {
             QuitRequested = true;

@@ -263,7 +263,7 @@ public sealed class Scene
 }
 
 /// <summary>Which scene new objects go into, and which scene the game steps.</summary>
-public static class SceneManager
+public static partial class SceneManager
 {
     private static Scene? active;
 
@@ -278,5 +278,6 @@ public static class SceneManager
     {
         active?.Unload();
         active = null;
+        ClearLoads();
     }
 }

@@ -150,6 +150,27 @@ public sealed class Transform
         Touch();
     }
 
+    /// <summary>Position among the parent's children (draw order of interface elements); roots answer 0.</summary>
+    public int GetSiblingIndex() => _parent == null ? 0 : _parent.children.IndexOf(this);
+
+    /// <summary>Moves this object to <paramref name="index"/> among its siblings (clamped to the list).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null)
+        {
+            return;
+        }
+        var list = _parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Touch();
+    }
+
+    /// <summary>Last among its siblings: drawn over them.</summary>
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
     public Transform? Find(string name)
     {
         foreach (var c in children)
