@@ -8,10 +8,17 @@ namespace Bellmoor.Desktop;
 public static class HeadlessRunner
 {
     /// <summary>Runs until <paramref name="frames"/> frames have passed (or until asked to stop when null),
-    /// then prints the summary line and returns the exit code.</summary>
+    /// saves everything, then prints the summary line and returns the exit code.</summary>
     public static int Run(int? frames, CancellationToken stop, TextWriter output)
+        => Run(frames, stop, output, new StopwatchClock(), null);
+
+    /// <summary>
+    /// The run with its clock chosen and a look at the scene after each frame (the frame count
+    /// so far is passed), for tests that act in the world between frames.
+    /// </summary>
+    internal static int Run(int? frames, CancellationToken stop, TextWriter output, IClock clock, Action<GameSceneParts, int>? afterFrame)
     {
-        var game = new Game(new StopwatchClock(), new NullPlatform());
+        var game = new Game(clock, new NullPlatform());
         var parts = GameSceneBuilder.Build();
         var times = new FrameTimes();
         var watch = new Stopwatch();
@@ -23,6 +30,7 @@ public static class HeadlessRunner
             game.RunFrame();
             times.Add(watch.Elapsed.TotalMilliseconds);
             done++;
+            afterFrame?.Invoke(parts, done);
             if (ringFrame < 0 && parts.Streamer.RingPositionsLoaded() == LoadChunks.chunkPositions.Length)
             {
                 ringFrame = done;

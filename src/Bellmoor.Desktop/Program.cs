@@ -23,6 +23,8 @@ public static class Program
             DataFolder.Path = options.DataDir;
         }
         Log.OpenFile(Path.Combine(DataFolder.Path, "logs", "bellmoor.log"));
+        // Saving only encodes on the main thread; one writer thread puts the files on the disk in order.
+        SaveQueue.Background = true;
 
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>

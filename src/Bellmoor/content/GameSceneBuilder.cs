@@ -26,7 +26,11 @@ public static class GameSceneBuilder
     public static readonly Material NoWalkMaterial = new("ChunkNoWalk", "Atlas", RenderMode.Cutout);
     public static readonly Material WaterMaterial = new("ChunkWater", "Atlas", RenderMode.Water);
 
-    /// <summary>Makes the game scene active and builds it. <paramref name="playerPosition"/> defaults to the saved or starting place.</summary>
+    /// <summary>
+    /// Makes the game scene active and builds it. <paramref name="playerPosition"/> defaults to the
+    /// position saved for the world (the starting place in a new world). Chunk changes are kept in
+    /// the chunk files of the data folder.
+    /// </summary>
     public static GameSceneParts Build(Vector3? playerPosition = null)
     {
         var scene = new Scene(SceneName);
@@ -39,9 +43,10 @@ public static class GameSceneBuilder
         world.PineTrees = StructureLibrary.PineTrees();
         world.Grass = StructureLibrary.Grass();
         world.Seaweed = StructureLibrary.Seaweed();
+        world.chunkStore = new ChunkFileStore();
 
         var player = new GameObject("Player");
-        player.transform.position = playerPosition ?? DefaultPlayerPosition;
+        player.transform.position = playerPosition ?? Serialization.GetPlayerPos(world);
         var streamer = player.AddComponent<LoadChunks>();
         streamer.world = world;
 

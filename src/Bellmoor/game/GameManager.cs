@@ -42,6 +42,7 @@ public class GameManager : Component
     {
         if (checkForUpdate)
         {
+            Serialization.UpdateSaveData();
             checkForUpdate = false;
         }
     }
@@ -68,17 +69,32 @@ public class GameManager : Component
         _ = fixedDeltaTime;
     }
 
-    /// <summary>Saves everything: the world's changed chunks, then the preference store.</summary>
+    /// <summary>
+    /// Saves everything, in this order: the player's position, every loaded chunk's changes, then
+    /// the preference store. Files are handed to the save writer, which may finish them after this
+    /// returns; <see cref="OnQuit"/> waits for it.
+    /// </summary>
     public void SaveAll()
     {
         SaveCount++;
+        if (world != null && loadChunks != null)
+        {
+            // The streamer rides on the player object, so its position is the player's.
+            Serialization.SavePlayerPos(loadChunks.transform.position, world);
+        }
         world?.SaveAll();
+        Serialization.SavePrefs();
     }
 
-    /// <summary>Quitting: save everything, then prepare the reminder texts.</summary>
+    /// <summary>
+    /// The game is quitting (window closed, Ctrl+C, SIGTERM, end of a headless run): saves
+    /// everything, waits until the save writer has put every file on the disk, then prepares the
+    /// reminder texts. Safe to call more than once.
+    /// </summary>
     public void OnQuit()
     {
         SaveAll();
+        SaveQueue.Flush();
         PrepareReminders();
     }
 

@@ -28,7 +28,7 @@ public sealed class TempDataFolder : IDisposable
     public string WorldFolder(string world = "world2") => Path.Combine(Root, "voxelGameSaves", world);
 
     public string[] FilesIn(string folder, string pattern = "*")
-        => Directory.Exists(folder) ? Directory.GetFiles(folder, pattern).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()! : [];
+        => Directory.Exists(folder) ? Directory.GetFiles(folder, pattern).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray() : [];
 
     public void Dispose()
     {
@@ -44,6 +44,6 @@ public sealed class TempDataFolder : IDisposable
         catch (IOException)
         {
         }
-        DataFolder.Path = Path.Combine(Path.GetTempPath(), "bellmoor-test-idle");
+        DataFolder.Path = TestDataFolderGuard.Idle;
     }
 }
