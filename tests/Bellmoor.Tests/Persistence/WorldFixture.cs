@@ -6,8 +6,16 @@ namespace Bellmoor.Tests.Persistence;
 /// <summary>A world in a scene of its own, saving through the chunk files.</summary>
 public static class WorldFixture
 {
-    public static World NewWorld(bool generate = false, string name = "world2")
+    /// <summary>A world; unless <paramref name="packaged"/>, without the packaged overlays (chunk tests see only their own files).</summary>
+    public static World NewWorld(bool generate = false, string name = "world2", bool packaged = false)
     {
+        if (!packaged)
+        {
+            foreach (string path in BuiltInData.Paths.Where(p => p != Serialization.BuiltInFolder + Serialization.BuiltInDragons))
+            {
+                BuiltInData.Override(path, null);
+            }
+        }
         SceneManager.ActiveScene = new Scene("test");
         var world = new GameObject("World").AddComponent<World>();
         world.generate = generate;
