@@ -84,12 +84,14 @@ public sealed class BlockKind
 {
     private readonly Func<Block> create;
     private readonly FieldInfo[] fields;
+    private readonly HashSet<string> fieldNames;
 
     internal BlockKind(Type type, Func<Block> create, string[] fieldNames)
     {
         ClrType = type;
         SimpleName = type.Name;
         this.create = create;
+        this.fieldNames = new HashSet<string>(fieldNames, StringComparer.Ordinal);
         fields = new FieldInfo[fieldNames.Length];
         var members = new MemberLayout[fieldNames.Length];
         for (int i = 0; i < fieldNames.Length; i++)
@@ -122,6 +124,7 @@ public sealed class BlockKind
     /// <summary>A new block of this kind with the record's fields; absent fields keep the constructor's values.</summary>
     public Block FromRecord(ClassRecord record, RecordReader reader)
     {
+        RecordReader.RefuseUnknownObjects(record, fieldNames);
         var block = create();
         foreach (var field in fields)
         {

@@ -49,9 +49,12 @@ public static class SaveFormat
 
     // ---- writing ----
 
-    public static byte[] Encode(Save save)
+    public static byte[] Encode(Save save) => Encode(save, BlockNode);
+
+    /// <summary>The file of <paramref name="save"/> with each block written by <paramref name="blockNode"/> (tests write damaged files with it).</summary>
+    internal static byte[] Encode(Save save, Func<Block, ClassNode> blockNode)
     {
-        var blocks = BlockDictionary.ToNode(save.blocks, BlockNode);
+        var blocks = BlockDictionary.ToNode(save.blocks, blockNode);
         var creatures = CreatureDictionary.ToNode(save.creatures, CreatureNode);
         return NrbfWriter.ToBytes(new ClassNode(SaveLayout, blocks, creatures));
     }
@@ -129,8 +132,11 @@ public static class SaveFormat
         return reader.Enter(root, r => ReadSave(r, reader, content));
     }
 
+    private static readonly string[] SaveMembers = ["blocks", "creatures"];
+
     private static Save ReadSave(ClassRecord root, RecordReader reader, Content content)
     {
+        RecordReader.RefuseUnknownObjects(root, SaveMembers);
         var save = new Save();
         foreach (var (key, value) in Entries(root, "blocks", content == Content.Chunk ? KyVoxel.Chunk.chunkSizeX * KyVoxel.Chunk.chunkSizeY * KyVoxel.Chunk.chunkSizeZ : 0, reader))
         {
@@ -169,11 +175,14 @@ public static class SaveFormat
         return reader.Enter(dict, d => reader.Dictionary(d, maxEntries, $"Save.{member}"));
     }
 
+    private static readonly string[] PosMembers = ["x", "y", "z"];
+
     private static WorldPos ReadPos(ClassRecord key, RecordReader reader)
     {
         var pos = RecordReader.ExpectClass(key, "WorldPos", "a position");
         return reader.Enter(pos, p =>
         {
+            RecordReader.RefuseUnknownObjects(p, PosMembers);
             if (!p.HasMember("x") || !p.HasMember("y") || !p.HasMember("z"))
             {
                 throw new SaveFormatException("a position lacks x, y or z");
@@ -182,8 +191,11 @@ public static class SaveFormat
         });
     }
 
+    private static readonly string[] CreatureMembers = ["Type", "CreatureName", "HasBeenMaxHappiness", "worldPos", "happiness"];
+
     private static Creature ReadCreature(ClassRecord r, RecordReader reader)
     {
+        RecordReader.RefuseUnknownObjects(r, CreatureMembers);
         var c = new Creature();
         c.Type = (Creature.CreatureType)(RecordReader.Enum(r, "Type", "Creature+CreatureType") ?? 0);
         string? name = reader.String(r, "CreatureName", c.CreatureName);

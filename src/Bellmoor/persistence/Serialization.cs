@@ -18,6 +18,7 @@ public static partial class Serialization
     public const string BuiltInDragons = "dragons";
 
     private static readonly HashSet<Type> unsavableLogged = new();
+    private static readonly HashSet<string> badBuiltInLogged = new(StringComparer.Ordinal);
 
     /// <summary>The folder of a world's files (ending in a separator); made when missing.</summary>
     public static string SaveLocation(string worldName)
@@ -153,7 +154,10 @@ public static partial class Serialization
         {
             return save;
         }
-        Log.Error($"Serialization: the built-in {resource} cannot be read ({reason}); it is ignored");
+        if (badBuiltInLogged.Add(resource))
+        {
+            Log.Error($"Serialization: the built-in {resource} cannot be read ({reason}); it is ignored");
+        }
         return null;
     }
 

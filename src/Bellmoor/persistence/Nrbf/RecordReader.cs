@@ -93,6 +93,22 @@ public sealed class RecordReader
         }
     }
 
+    /// <summary>
+    /// Refuses members outside <paramref name="known"/> that hold objects: nothing the game reads
+    /// hides objects in fields of its own, so such a member can only smuggle in deep or looping
+    /// graphs. Unknown plain values (numbers, flags, strings) are ignored.
+    /// </summary>
+    public static void RefuseUnknownObjects(ClassRecord record, IReadOnlyCollection<string> known)
+    {
+        foreach (string member in record.MemberNames)
+        {
+            if (!known.Contains(member) && record.GetRawValue(member) is SerializationRecord inner)
+            {
+                throw new SaveFormatException($"{SimpleName(record.TypeName)}.{member} holds {Describe(inner)} the game does not know");
+            }
+        }
+    }
+
     public static ClassRecord ExpectClass(SerializationRecord? record, string what)
         => record as ClassRecord ?? throw new SaveFormatException($"{what} is {Describe(record)}, not an object");
 
@@ -166,6 +182,9 @@ public sealed class RecordReader
         throw new SaveFormatException($"{SimpleName(record.TypeName)}.{member} is {Describe(raw)}, not a {enumSimpleName}");
     }
 
+    private static readonly string[] DictionaryMembers = ["Version", "Comparer", "HashSize", "KeyValuePairs"];
+    private static readonly string[] PairMembers = ["key", "value"];
+
     /// <summary>The entries of a generic Dictionary written in its standard form (Version, Comparer, HashSize, KeyValuePairs).</summary>
     public List<(ClassRecord key, SerializationRecord? value)> Dictionary(ClassRecord dict, int maxEntries, string what)
     {
@@ -173,6 +192,7 @@ public sealed class RecordReader
         {
             throw new SaveFormatException($"{what} is a {SimpleName(dict.TypeName)}, not a dictionary");
         }
+        RefuseUnknownObjects(dict, DictionaryMembers);
         var entries = new List<(ClassRecord, SerializationRecord?)>();
         if (!dict.HasMember("KeyValuePairs"))
         {
@@ -199,6 +219,7 @@ public sealed class RecordReader
             {
                 throw new SaveFormatException($"an entry of {what} has no key or no value");
             }
+            RefuseUnknownObjects(pair, PairMembers);
             var key = ExpectClass(pair.GetRawValue("key") as SerializationRecord, $"a key of {what}");
             entries.Add((key, pair.GetRawValue("value") as SerializationRecord));
         }

@@ -1,0 +1,79 @@
+using Bellmoor.Engine;
+using KyVoxel;
+using static Bellmoor.Tests.Persistence.WorldFixture;
+
+namespace Bellmoor.Tests.Persistence;
+
+public class CorruptFileTests
+{
+    [Theory]
+    [MemberData(nameof(DamagedFiles.ChunkCases), MemberType = typeof(DamagedFiles))]
+    public void A_damaged_chunk_file_is_moved_aside_with_one_line_and_the_chunk_keeps_its_generated_cells(string name, byte[] bytes, string reason)
+    {
+        using var tmp = new TempDataFolder();
+        var generated = Chunk(NewWorld(generate: true, name: "fresh"), 0, 0);
+        string path = Path.Combine(tmp.WorldFolder(), "0,0,0.bin");
+        Directory.CreateDirectory(tmp.WorldFolder());
+        File.WriteAllBytes(path, bytes);
+
+        var chunk = Chunk(NewWorld(generate: true), 0, 0);
+
+        Assert.False(File.Exists(path), name);
+        string aside = Assert.Single(tmp.FilesIn(tmp.WorldFolder(), "0,0,0.bin.corrupt-*"));
+        Assert.Matches(@"^0,0,0\.bin\.corrupt-\d{8}T\d{6}Z$", aside);
+        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(tmp.WorldFolder(), aside)));
+        string line = Assert.Single(tmp.Logged);
+        Assert.StartsWith($"Serialization: cannot read {path} (", line);
+        Assert.Contains(reason, line);
+        for (int x = 0; x < KyVoxel.Chunk.chunkSizeX; x++)
+        {
+            for (int y = 0; y < KyVoxel.Chunk.chunkSizeY; y++)
+            {
+                for (int z = 0; z < KyVoxel.Chunk.chunkSizeZ; z++)
+                {
+                    Assert.Equal(generated.blocks[x, y, z]?.GetType(), chunk.blocks[x, y, z]?.GetType());
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void The_next_save_writes_a_good_file_beside_the_one_moved_aside()
+    {
+        using var tmp = new TempDataFolder();
+        string path = Path.Combine(tmp.WorldFolder(), "0,0,0.bin");
+        Directory.CreateDirectory(tmp.WorldFolder());
+        File.WriteAllBytes(path, DamagedFiles.Good()[..40]);
+        var world = NewWorld();
+        Chunk(world, 0, 0).blocks[2, 2, 2] = new BlockGlass();
+        world.DestroyChunk(0, 0, 0);
+
+        Assert.IsType<BlockGlass>(Assert.Single(ReadBack(path).blocks).Value);
+        Assert.Single(tmp.FilesIn(tmp.WorldFolder(), "0,0,0.bin.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_damaged_packaged_overlay_is_ignored_and_logged_once()
+    {
+        using var tmp = new TempDataFolder();
+        BuiltInData.Override("SaveData/30,0,30", DamagedFiles.Good()[..50]);
+        var world = NewWorld();
+        Chunk(world, 30, 30);
+        world.DestroyChunk(30, 0, 30);
+        Assert.False(Serialization.Load(Chunk(world, 30, 30)));
+        Assert.Single(tmp.Logged, l => l.StartsWith("Serialization: the built-in SaveData/30,0,30 cannot be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_creature_file_with_a_bad_value_is_refused()
+    {
+        var save = new Save();
+        save.SaveCreatures([new Creature { happiness = float.PositiveInfinity }]);
+        Assert.False(Serialization.TryDecode(SaveFormat.Encode(save), SaveFormat.Content.Creatures, out _, out string reason));
+        Assert.Contains("happiness", reason);
+
+        // A chunk file may not carry creatures, nor a creature file blocks.
+        Assert.False(Serialization.TryDecode(SaveFormat.Encode(save), SaveFormat.Content.Chunk, out _, out reason));
+        Assert.False(Serialization.TryDecode(DamagedFiles.Good(), SaveFormat.Content.Creatures, out _, out reason));
+    }
+}
