@@ -1,0 +1,122 @@
+using System.Runtime.Serialization.Formatters.Binary;
+using Bellmoor.Tests.Persistence.Mirror;
+
+namespace Bellmoor.Tests.Persistence;
+
+/// <summary>
+/// The .NET binary formatter, limited to mirror classes, as an independent judge of the format:
+/// it reads the files we write, and we read the files it writes.
+/// </summary>
+public class FormatterOracleTests
+{
+    private static MSave FormatterRead(byte[] bytes, MirrorBinder? binder = null)
+    {
+        var formatter = new BinaryFormatter { Binder = binder ?? new MirrorBinder() };
+        using var stream = new MemoryStream(bytes);
+        var graph = formatter.Deserialize(stream);
+        Assert.Equal(stream.Length, stream.Position);
+        return Assert.IsType<MSave>(graph);
+    }
+
+    private static byte[] FormatterWrite(MSave save)
+    {
+        var formatter = new BinaryFormatter { Binder = new MirrorBinder() };
+        using var stream = new MemoryStream();
+        formatter.Serialize(stream, save);
+        return stream.ToArray();
+    }
+
+    [Fact]
+    public void The_formatter_reads_our_chunk_file_with_every_field_and_shared_objects_once()
+    {
+        var save = new Save();
+        var shared = new BlockBase(12, 2) { halfVoxSizeY = 0.25f };
+        save.blocks[new WorldPos(0, 0, 0)] = new BlockAir();
+        save.blocks[new WorldPos(-1, 2, 3)] = shared;
+        save.blocks[new WorldPos(9, 69, 9)] = shared;
+        save.blocks[new WorldPos(4, 10, 4)] = new BlockWater { waterHeightMod = -0.4f, changed = false };
+        save.blocks[new WorldPos(4, 11, 4)] = new BlockSand { isFire = true };
+
+        var binder = new MirrorBinder();
+        var mirror = FormatterRead(SaveFormat.Encode(save), binder);
+
+        Assert.Empty(mirror.creatures);
+        Assert.Equal(5, mirror.blocks.Count);
+        Assert.IsType<MBlockAir>(mirror.blocks[new MWorldPos(0, 0, 0)]);
+        var b = Assert.IsType<MBlockBase>(mirror.blocks[new MWorldPos(-1, 2, 3)]);
+        Assert.Equal((12, 2, 0.25f, 0.5f, true), (b.startX, b.startY, b.halfVoxSizeY, b.halfVoxSizeX, b.changed));
+        Assert.Same(b, mirror.blocks[new MWorldPos(9, 69, 9)]);
+        var w = Assert.IsType<MBlockWater>(mirror.blocks[new MWorldPos(4, 10, 4)]);
+        Assert.Equal((-0.4f, false), (w.waterHeightMod, w.changed));
+        Assert.True(mirror.blocks[new MWorldPos(4, 11, 4)].isFire);
+        Assert.Contains("Bellmoor.Save", binder.Asked);
+    }
+
+    [Fact]
+    public void The_formatter_reads_our_creature_file_and_our_empty_file()
+    {
+        var save = new Save();
+        save.SaveCreatures([
+            new Creature { Type = Creature.CreatureType.RainbowDragon, CreatureName = "Ämber-1", worldPos = new WorldPos(-5, 12, 8), happiness = 0.75f, HasBeenMaxHappiness = true },
+            new Creature { Type = Creature.CreatureType.YellowDragon, CreatureName = "Sol", worldPos = new WorldPos(3, 4, 5) },
+        ]);
+        var mirror = FormatterRead(SaveFormat.Encode(save));
+
+        Assert.Empty(mirror.blocks);
+        var first = mirror.creatures[new MWorldPos(-5, 12, 8)];
+        Assert.Equal((MCreature.CreatureType.RainbowDragon, "Ämber-1", true, 0.75f, new MWorldPos(-5, 12, 8)),
+            (first.Type, first.CreatureName, first.HasBeenMaxHappiness, first.happiness, first.worldPos));
+        Assert.Equal(MCreature.CreatureType.YellowDragon, mirror.creatures[new MWorldPos(3, 4, 5)].Type);
+
+        var empty = FormatterRead(SaveFormat.Encode(new Save()));
+        Assert.Empty(empty.blocks);
+        Assert.Empty(empty.creatures);
+    }
+
+    [Fact]
+    public void We_read_what_the_formatter_writes()
+    {
+        var mirror = new MSave();
+        var shared = new MBlockBase { startX = 30, startY = 4, halfVoxSizeY = 0.3f };
+        mirror.blocks[new MWorldPos(1, 2, 3)] = shared;
+        mirror.blocks[new MWorldPos(1, 3, 3)] = shared;
+        mirror.blocks[new MWorldPos(0, 0, 0)] = new MBlockAir { changed = false };
+        mirror.blocks[new MWorldPos(5, 5, 5)] = new MBlockWater { waterHeightMod = 0.2f };
+        mirror.blocks[new MWorldPos(6, 6, 6)] = new MBlockWood { isFire = true };
+        byte[] chunkFile = FormatterWrite(mirror);
+
+        Assert.True(Serialization.TryDecode(chunkFile, SaveFormat.Content.Chunk, out var save, out string reason), reason);
+        var b = Assert.IsType<BlockBase>(save.blocks[new WorldPos(1, 2, 3)]);
+        Assert.Equal((30, 4, 0.3f), (b.startX, b.startY, b.halfVoxSizeY));
+        // One object in two cells comes back as two equal blocks: each cell owns its own block.
+        var twin = Assert.IsType<BlockBase>(save.blocks[new WorldPos(1, 3, 3)]);
+        Assert.NotSame(b, twin);
+        Assert.Equal((30, 4, 0.3f), (twin.startX, twin.startY, twin.halfVoxSizeY));
+        Assert.False(Assert.IsType<BlockAir>(save.blocks[new WorldPos(0, 0, 0)]).changed);
+        Assert.Equal(0.2f, Assert.IsType<BlockWater>(save.blocks[new WorldPos(5, 5, 5)]).waterHeightMod);
+        Assert.True(Assert.IsType<BlockWood>(save.blocks[new WorldPos(6, 6, 6)]).isFire);
+
+        var creatures = new MSave();
+        creatures.creatures[new MWorldPos(-1, 20, 7)] = new MCreature
+        {
+            Type = MCreature.CreatureType.AquaDragon, CreatureName = "Wave", HasBeenMaxHappiness = true, worldPos = new MWorldPos(-1, 20, 7), happiness = 0.5f,
+        };
+        Assert.True(Serialization.TryDecode(FormatterWrite(creatures), SaveFormat.Content.Creatures, out save, out reason), reason);
+        var c = save.creatures[new WorldPos(-1, 20, 7)];
+        Assert.Equal((Creature.CreatureType.AquaDragon, "Wave", true, 0.5f, new WorldPos(-1, 20, 7)),
+            (c.Type, c.CreatureName, c.HasBeenMaxHappiness, c.happiness, c.worldPos));
+    }
+
+    [Fact]
+    public void The_packaged_files_are_read_by_the_formatter_too()
+    {
+        foreach (string path in BuiltInData.Paths)
+        {
+            var bytes = BuiltInData.Get(path)!;
+            var binder = new MirrorBinder();
+            // The platform uses kinds beyond the mirrors; the formatter must get as far as naming them.
+            var e = Record.Exception(() => FormatterRead(bytes, binder));
+            Assert.True(e == null || e.Message.Contains("is not a mirrored class"), e?.ToString());
+        }
+    }
+}

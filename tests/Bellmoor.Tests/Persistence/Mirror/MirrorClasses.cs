@@ -1,0 +1,82 @@
+namespace Bellmoor.Tests.Persistence.Mirror;
+
+// Stand-ins for the game's saved classes, with the same fields, for the binary formatter to read
+// and write. MirrorBinder maps them to and from the game's class names.
+
+[Serializable]
+public struct MWorldPos : IEquatable<MWorldPos>
+{
+    public int x;
+    public int y;
+    public int z;
+
+    public MWorldPos(int x, int y, int z) => (this.x, this.y, this.z) = (x, y, z);
+
+    public readonly bool Equals(MWorldPos other) => x == other.x && y == other.y && z == other.z;
+
+    public override readonly bool Equals(object? obj) => obj is MWorldPos p && Equals(p);
+
+    public override readonly int GetHashCode() => HashCode.Combine(x, y, z);
+}
+
+[Serializable]
+public abstract class MBlock
+{
+    public bool changed = true;
+    public bool isFire;
+    public float halfVoxSizeX = 0.5f;
+    public float halfVoxSizeY = 0.5f;
+}
+
+[Serializable]
+public sealed class MBlockAir : MBlock
+{
+}
+
+[Serializable]
+public sealed class MBlockSand : MBlock
+{
+}
+
+[Serializable]
+public sealed class MBlockWood : MBlock
+{
+}
+
+[Serializable]
+public sealed class MBlockBase : MBlock
+{
+    public int startX;
+    public int startY;
+}
+
+[Serializable]
+public sealed class MBlockWater : MBlock
+{
+    public float waterHeightMod;
+}
+
+[Serializable]
+public sealed class MCreature
+{
+    public enum CreatureType
+    {
+        SpyroDragon = 0,
+        AquaDragon = 1,
+        RainbowDragon = 15,
+        YellowDragon = 20,
+    }
+
+    public CreatureType Type;
+    public string? CreatureName;
+    public bool HasBeenMaxHappiness;
+    public MWorldPos worldPos;
+    public float happiness;
+}
+
+[Serializable]
+public sealed class MSave
+{
+    public Dictionary<MWorldPos, MBlock> blocks = new();
+    public Dictionary<MWorldPos, MCreature> creatures = new();
+}
