@@ -85,6 +85,48 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Removes temporary files that a killed process left in <paramref name="dir"/> (those of a
+    /// process that no longer runs). They never hold the only copy of anything: the file they were
+    /// meant to replace is still in place. Returns how many were removed.
+    /// </summary>
+    public static int RemoveStaleTemporaries(string dir)
+    {
+        int removed = 0;
+        try
+        {
+            foreach (string path in Directory.EnumerateFiles(dir, ".*.tmp-*"))
+            {
+                string name = Path.GetFileName(path);
+                string pidText = name[(name.LastIndexOf(".tmp-", StringComparison.Ordinal) + 5)..];
+                if (int.TryParse(pidText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)
+                    && pid != Environment.ProcessId && !IsRunning(pid))
+                {
+                    TryDelete(path);
+                    removed++;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unreadable folder keeps its leftovers; they cost only disk space.
+        }
+        return removed;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>True when the last write of <paramref name="path"/> failed and has not succeeded since.</summary>
     public static bool IsFailing(string path)
     {

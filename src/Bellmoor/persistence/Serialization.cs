@@ -19,6 +19,7 @@ public static partial class Serialization
 
     private static readonly HashSet<Type> unsavableLogged = new();
     private static readonly HashSet<string> badBuiltInLogged = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> tidiedFolders = new(StringComparer.Ordinal);
 
     /// <summary>The folder of a world's files (ending in a separator); made when missing.</summary>
     public static string SaveLocation(string worldName)
@@ -27,6 +28,10 @@ public static partial class Serialization
         try
         {
             Directory.CreateDirectory(dir);
+            if (tidiedFolders.Add(dir))
+            {
+                AtomicFile.RemoveStaleTemporaries(dir);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -80,4 +80,22 @@ public class AtomicFileTests
         Assert.Equal(new byte[] { 2 }, File.ReadAllBytes(second!));
         Assert.Equal(2, tmp.Logged.Count(l => l.StartsWith("Test: cannot read", StringComparison.Ordinal) && l.Contains("truncated")));
     }
+
+    [Fact]
+    public void Temporary_files_of_dead_processes_are_removed_and_live_ones_kept()
+    {
+        using var tmp = new TempDataFolder();
+        string dead = Path.Combine(tmp.Root, ".0,0,0.bin.tmp-2147483646");
+        string mine = AtomicFile.TempPathFor(Path.Combine(tmp.Root, "1,0,0.bin"));
+        string other = Path.Combine(tmp.Root, "notes.tmp-1");
+        foreach (string path in new[] { dead, mine, other })
+        {
+            File.WriteAllBytes(path, [1]);
+        }
+
+        Assert.Equal(1, AtomicFile.RemoveStaleTemporaries(tmp.Root));
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(mine));
+        Assert.True(File.Exists(other));
+    }
 }

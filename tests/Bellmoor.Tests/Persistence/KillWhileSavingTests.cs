@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using Bellmoor.Engine;
+
+namespace Bellmoor.Tests.Persistence;
+
+/// <summary>
+/// A saving process killed at random instants, again and again: after every kill each file is
+/// whole (one round's content, readable), nothing is moved aside, and the next run goes on.
+/// </summary>
+public class KillWhileSavingTests
+{
+    private const int Kills = 60;
+
+    [Fact]
+    public void Killing_the_process_while_it_saves_never_leaves_an_unreadable_file()
+    {
+        using var tmp = new TempDataFolder();
+        var random = new Random(20261222);
+        string helper = Path.Combine(AppContext.BaseDirectory, "Bellmoor.SaveStress.dll");
+        int lastRound = 0;
+        for (int kill = 0; kill < Kills; kill++)
+        {
+            using (var child = Start(helper, tmp.Root))
+            {
+                Assert.Equal("saving", child.StandardOutput.ReadLine());
+                Thread.Sleep(random.Next(0, 60));
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
+            }
+
+            PlayerPrefs.Load();
+            int round = PlayerPrefs.GetInt("round", -1);
+            Assert.True(round >= lastRound, $"after kill {kill} the preferences went back from round {lastRound} to {round}");
+            lastRound = round;
+            Assert.Empty(tmp.Logged);
+            CheckWorldFolder(tmp, kill);
+        }
+        Assert.True(lastRound > Kills, $"only {lastRound} rounds reached the disk");
+        // Each start clears what the killed runs before it left half-written.
+        Assert.InRange(Directory.GetFiles(tmp.WorldFolder(), ".*.tmp-*").Length, 0, 5);
+    }
+
+    private static void CheckWorldFolder(TempDataFolder tmp, int kill)
+    {
+        var bins = tmp.FilesIn(tmp.WorldFolder(), "*.bin");
+        Assert.True(kill == 0 || bins.Length == 5, $"after kill {kill}: {string.Join(", ", bins)}");
+        foreach (string name in bins)
+        {
+            byte[] bytes = File.ReadAllBytes(Path.Combine(tmp.WorldFolder(), name));
+            var content = name == Serialization.CreatureFileName ? SaveFormat.Content.Creatures : SaveFormat.Content.Chunk;
+            Assert.True(Serialization.TryDecode(bytes, content, out var save, out string reason), $"after kill {kill}, {name}: {reason}");
+            // Every entry of a file comes from the same round.
+            var rounds = save.blocks.Values.Select(b => b.halfVoxSizeY)
+                .Concat(save.creatures.Values.Select(c => float.Parse(c.CreatureName[6..], System.Globalization.CultureInfo.InvariantCulture)));
+            Assert.Single(rounds.Distinct());
+        }
+        Assert.Empty(tmp.FilesIn(tmp.WorldFolder(), "*.corrupt-*"));
+    }
+
+    private static Process Start(string helper, string dataFolder)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add(helper);
+        info.ArgumentList.Add(dataFolder);
+        return Process.Start(info)!;
+    }
+}
