@@ -7,9 +7,10 @@ namespace Bellmoor.Tests.Persistence;
 public class CorruptFileTests
 {
     [Theory]
-    [MemberData(nameof(DamagedFiles.ChunkCases), MemberType = typeof(DamagedFiles))]
-    public void A_damaged_chunk_file_is_moved_aside_with_one_line_and_the_chunk_keeps_its_generated_cells(string name, byte[] bytes, string reason)
+    [MemberData(nameof(DamagedFiles.ChunkCaseNames), MemberType = typeof(DamagedFiles))]
+    public void A_damaged_chunk_file_is_moved_aside_with_one_line_and_the_chunk_keeps_its_generated_cells(string name)
     {
+        var (bytes, reason) = DamagedFiles.ChunkCases()[name];
         using var tmp = new TempDataFolder();
         var generated = Chunk(NewWorld(generate: true, name: "fresh"), 0, 0);
         string path = Path.Combine(tmp.WorldFolder(), "0,0,0.bin");

@@ -19,24 +19,27 @@ public static class DamagedFiles
 
     public static byte[] Good() => SaveFormat.Encode(GoodSave());
 
-    /// <summary>Name, damaged chunk file, and a word the logged reason must contain.</summary>
-    public static TheoryData<string, byte[], string> ChunkCases() => new()
+    /// <summary>The names of <see cref="ChunkCases"/>, for test data that stays small.</summary>
+    public static TheoryData<string> ChunkCaseNames() => new(ChunkCases().Keys);
+
+    /// <summary>Damaged chunk files by name, each with a word the logged reason must contain.</summary>
+    public static Dictionary<string, (byte[] bytes, string reason)> ChunkCases() => new()
     {
-        { "empty", [], "empty" },
-        { "truncated", Good()[..(Good().Length / 2)], "" },
-        { "cut before the end record", Good()[..^1], "" },
-        { "not an object graph", Encoding.UTF8.GetBytes("{\"blocks\": []}"), "not a saved object graph" },
-        { "a class outside the table", Replace(Good(), "Bellmoor.BlockSand", "System.IO.FileInfo"), "FileInfo is not a block kind" },
-        { "a wrong member type", SaveFormat.Encode(GoodSave(), b => WithChangedAsNumber(b)), "changed" },
-        { "an absurd string length", StringLength(Good(), "Bellmoor.BlockSand", int.MaxValue), "" },
-        { "an absurd number of entries", PairCount(Good(), 2, int.MaxValue), "" },
-        { "a block outside the chunk", SaveFormat.Encode(SaveWith(new WorldPos(10, 0, 0))), "outside the chunk" },
-        { "a block below the chunk", SaveFormat.Encode(SaveWith(new WorldPos(0, -1, 0))), "outside the chunk" },
-        { "the root is not a Save", NrbfWriter.ToBytes(SaveFormat.PosNode(new WorldPos(1, 2, 3))), "not a Save" },
-        { "the blocks are the file itself", SelfContainingSave(), "contains itself" },
-        { "deep nesting inside a block", SaveFormat.Encode(GoodSave(), b => WithNesting(b, 100_000)), "does not know" },
-        { "a block holding itself", SaveFormat.Encode(GoodSave(), WithLoop), "does not know" },
-        { "a NaN size", SaveFormat.Encode(SaveWith(new WorldPos(0, 0, 0), new BlockSand { halfVoxSizeY = float.NaN })), "NaN" },
+        ["empty"] = ([], "empty"),
+        ["truncated"] = (Good()[..(Good().Length / 2)], ""),
+        ["cut before the end record"] = (Good()[..^1], ""),
+        ["not an object graph"] = (Encoding.UTF8.GetBytes("{\"blocks\": []}"), "not a saved object graph"),
+        ["a class outside the table"] = (Replace(Good(), "Bellmoor.BlockSand", "System.IO.FileInfo"), "FileInfo is not a block kind"),
+        ["a wrong member type"] = (SaveFormat.Encode(GoodSave(), b => WithChangedAsNumber(b)), "changed"),
+        ["an absurd string length"] = (StringLength(Good(), "Bellmoor.BlockSand", int.MaxValue), ""),
+        ["an absurd number of entries"] = (PairCount(Good(), 2, int.MaxValue), ""),
+        ["a block outside the chunk"] = (SaveFormat.Encode(SaveWith(new WorldPos(10, 0, 0))), "outside the chunk"),
+        ["a block below the chunk"] = (SaveFormat.Encode(SaveWith(new WorldPos(0, -1, 0))), "outside the chunk"),
+        ["the root is not a Save"] = (NrbfWriter.ToBytes(SaveFormat.PosNode(new WorldPos(1, 2, 3))), "not a Save"),
+        ["the blocks are the file itself"] = (SelfContainingSave(), "contains itself"),
+        ["deep nesting inside a block"] = (SaveFormat.Encode(GoodSave(), b => WithNesting(b, 100_000)), "does not know"),
+        ["a block holding itself"] = (SaveFormat.Encode(GoodSave(), WithLoop), "does not know"),
+        ["a NaN size"] = (SaveFormat.Encode(SaveWith(new WorldPos(0, 0, 0), new BlockSand { halfVoxSizeY = float.NaN })), "NaN"),
     };
 
     private static Save SaveWith(WorldPos p, Block? block = null)
