@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Bellmoor.Engine;
+
+namespace Bellmoor.Tests.Persistence;
+
+/// <summary>The real game process, stopped as a desktop stops it: it saves before it goes.</summary>
+public class QuitSignalTests
+{
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    [Theory]
+    [InlineData(15)] // SIGTERM
+    [InlineData(2)] // SIGINT, as Ctrl+C sends it
+    public void A_stop_signal_saves_everything_and_exits_cleanly(int signal)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        using var tmp = new TempDataFolder();
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Bellmoor.Desktop.dll"), "--headless", "--data-dir", tmp.Root })
+        {
+            info.ArgumentList.Add(a);
+        }
+        using var game = Process.Start(info)!;
+        string? line;
+        while ((line = game.StandardError.ReadLine()) != null && !line.Contains("the whole ring is loaded"))
+        {
+        }
+        Assert.NotNull(line);
+        Assert.False(File.Exists(PlayerPrefs.FilePath));
+
+        Assert.Equal(0, kill(game.Id, signal));
+        Assert.True(game.WaitForExit(30_000));
+        Assert.Equal(0, game.ExitCode);
+        Assert.StartsWith("frames=", game.StandardOutput.ReadToEnd());
+
+        PlayerPrefs.Load();
+        Assert.Equal(100f, PlayerPrefs.GetFloat("Playerworld2y", -1f));
+        Assert.Equal(1, PlayerPrefs.GetInt(Serialization.KeyPlayed19Update, 0));
+        Assert.Empty(tmp.Logged);
+    }
+}
