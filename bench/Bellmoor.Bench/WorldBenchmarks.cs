@@ -19,6 +19,7 @@ public class WorldBenchmarks
     public void Setup()
     {
         Log.ToConsole = false;
+        DataFolder.Path = Directory.CreateTempSubdirectory("bellmoor-bench-").FullName; // never the player's saves
         parts = GameSceneBuilder.Build();
         landCorner = FindLandCorner(parts.World);
         // The land chunk and its eight neighbours, so its borders cull against real cells.
