@@ -5,6 +5,8 @@ namespace Bellmoor.Engine;
 /// caller's thread. With <see cref="Background"/> set, writes go to one writer thread that works
 /// through them in the order they were handed in, so the frame that saves only pays for encoding;
 /// a file handed in again before its turn keeps its place and takes the newest content.
+/// Content may also be handed in as a function that makes the bytes; it then runs on the writer,
+/// so the main thread pays only for taking a snapshot of what is saved.
 /// Readers ask <see cref="TryGetPending"/> first so that they always see the newest content, and
 /// quitting calls <see cref="Flush"/>, which waits until everything is on the disk.
 /// </summary>
@@ -12,9 +14,9 @@ public static class SaveQueue
 {
     private static readonly object gate = new();
     private static readonly Queue<string> order = new();
-    private static readonly Dictionary<string, byte[]> pending = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Lazy<byte[]>> pending = new(StringComparer.Ordinal);
     private static string? inFlightPath;
-    private static byte[]? inFlightData;
+    private static Lazy<byte[]>? inFlightData;
     private static Thread? worker;
     private static bool background;
 
@@ -52,12 +54,31 @@ public static class SaveQueue
     /// The array must not be changed afterwards. Returns the outcome when written at once, or
     /// <see cref="AtomicFile.Outcome.Written"/> when queued.
     /// </summary>
-    public static AtomicFile.Outcome Write(string path, byte[] data)
+    public static AtomicFile.Outcome Write(string path, byte[] data) => Write(path, new Lazy<byte[]>(data));
+
+    /// <summary>
+    /// As <see cref="Write(string, byte[])"/>, with the bytes made by <paramref name="produce"/>
+    /// on the writer (at once when writes are not in the background). <paramref name="produce"/>
+    /// must depend only on data that no longer changes, and may run on any thread, at most once.
+    /// </summary>
+    public static AtomicFile.Outcome Write(string path, Func<byte[]> produce)
+        => Write(path, new Lazy<byte[]>(produce, LazyThreadSafetyMode.ExecutionAndPublication));
+
+    private static AtomicFile.Outcome Write(string path, Lazy<byte[]> data)
     {
         string full = Path.GetFullPath(path);
         if (!background)
         {
-            var outcome = AtomicFile.Write(full, data);
+            AtomicFile.Outcome outcome;
+            try
+            {
+                outcome = AtomicFile.Write(full, data.Value);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error($"SaveQueue: making the content of {full} failed, the previous file is kept: {e.Message}");
+                outcome = AtomicFile.Outcome.Failed;
+            }
             Completed?.Invoke(full, outcome);
             return outcome;
         }
@@ -82,21 +103,32 @@ public static class SaveQueue
     public static bool TryGetPending(string path, out byte[] data)
     {
         string full = Path.GetFullPath(path);
+        Lazy<byte[]>? found = null;
         lock (gate)
         {
             if (pending.TryGetValue(full, out var queued))
             {
-                data = queued;
-                return true;
+                found = queued;
             }
-            if (inFlightPath == full && inFlightData != null)
+            else if (inFlightPath == full && inFlightData != null)
             {
-                data = inFlightData;
-                return true;
+                found = inFlightData;
             }
         }
         data = [];
-        return false;
+        if (found == null)
+        {
+            return false;
+        }
+        try
+        {
+            data = found.Value; // made here if the writer has not got to it yet; made once either way
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Waits until every write handed in so far is finished (or failed and was logged).</summary>
@@ -116,7 +148,7 @@ public static class SaveQueue
         while (true)
         {
             string path;
-            byte[] data;
+            Lazy<byte[]> data;
             lock (gate)
             {
                 while (order.Count == 0)
@@ -133,7 +165,7 @@ public static class SaveQueue
             var outcome = AtomicFile.Outcome.Failed;
             try
             {
-                outcome = AtomicFile.Write(path, data);
+                outcome = AtomicFile.Write(path, data.Value);
             }
             catch (Exception e)
             {

@@ -1,4 +1,5 @@
 using System.Formats.Nrbf;
+using System.Linq.Expressions;
 using System.Reflection;
 using Bellmoor.Nrbf;
 
@@ -84,6 +85,9 @@ public sealed class BlockKind
 {
     private readonly Func<Block> create;
     private readonly FieldInfo[] fields;
+    private readonly Func<Block, object?>[] getters;
+    private readonly Action<Block, object?>[] setters;
+    private readonly bool[] plain;
     private readonly HashSet<string> fieldNames;
 
     internal BlockKind(Type type, Func<Block> create, string[] fieldNames)
@@ -102,6 +106,25 @@ public sealed class BlockKind
             members[i] = new MemberLayout(field.Name, SaveFormat.KindOf(field.FieldType), SaveFormat.InlineLayoutOf(field.FieldType));
         }
         Layout = new ClassLayout(type.FullName!, SaveFormat.Library).WithMembers(members);
+        getters = [.. fields.Select(Getter)];
+        setters = [.. fields.Select(Setter)];
+        plain = [.. fields.Select(f => SaveFormat.InlineLayoutOf(f.FieldType) == null)];
+    }
+
+    // Compiled field access: saving runs for every changed block of every loaded chunk each autosave.
+    private static Func<Block, object?> Getter(FieldInfo field)
+    {
+        var block = Expression.Parameter(typeof(Block), "block");
+        var read = Expression.Field(Expression.Convert(block, field.DeclaringType!), field);
+        return Expression.Lambda<Func<Block, object?>>(Expression.Convert(read, typeof(object)), block).Compile();
+    }
+
+    private static Action<Block, object?> Setter(FieldInfo field)
+    {
+        var block = Expression.Parameter(typeof(Block), "block");
+        var value = Expression.Parameter(typeof(object), "value");
+        var target = Expression.Field(Expression.Convert(block, field.DeclaringType!), field);
+        return Expression.Lambda<Action<Block, object?>>(Expression.Assign(target, Expression.Convert(value, field.FieldType)), block, value).Compile();
     }
 
     public Type ClrType { get; }
@@ -116,7 +139,8 @@ public sealed class BlockKind
         var values = new object?[fields.Length];
         for (int i = 0; i < fields.Length; i++)
         {
-            values[i] = SaveFormat.ToValue(fields[i].GetValue(block), fields[i].FieldType);
+            object? value = getters[i](block);
+            values[i] = plain[i] ? value : SaveFormat.ToValue(value, fields[i].FieldType);
         }
         return new ClassNode(Layout, values);
     }
@@ -126,11 +150,12 @@ public sealed class BlockKind
     {
         RecordReader.RefuseUnknownObjects(record, fieldNames);
         var block = create();
-        foreach (var field in fields)
+        for (int i = 0; i < fields.Length; i++)
         {
+            var field = fields[i];
             if (record.HasMember(field.Name))
             {
-                field.SetValue(block, SaveFormat.ReadField(record, field.Name, field.FieldType, reader));
+                setters[i](block, SaveFormat.ReadField(record, field.Name, field.FieldType, reader));
             }
         }
         return block;

@@ -49,14 +49,22 @@ public static class SaveFormat
 
     // ---- writing ----
 
-    public static byte[] Encode(Save save) => Encode(save, BlockNode);
+    public static byte[] Encode(Save save) => NrbfWriter.ToBytes(Capture(save, BlockNode));
+
+    /// <summary>
+    /// The graph of <paramref name="save"/> with every field value copied out of the blocks and
+    /// creatures, so that it can be written later (on the save writer) whatever happens to them.
+    /// </summary>
+    public static GraphNode Capture(Save save) => Capture(save, BlockNode);
 
     /// <summary>The file of <paramref name="save"/> with each block written by <paramref name="blockNode"/> (tests write damaged files with it).</summary>
-    internal static byte[] Encode(Save save, Func<Block, ClassNode> blockNode)
+    internal static byte[] Encode(Save save, Func<Block, ClassNode> blockNode) => NrbfWriter.ToBytes(Capture(save, blockNode));
+
+    private static ClassNode Capture(Save save, Func<Block, ClassNode> blockNode)
     {
         var blocks = BlockDictionary.ToNode(save.blocks, blockNode);
         var creatures = CreatureDictionary.ToNode(save.creatures, CreatureNode);
-        return NrbfWriter.ToBytes(new ClassNode(SaveLayout, blocks, creatures));
+        return new ClassNode(SaveLayout, blocks, creatures);
     }
 
     private static ClassNode BlockNode(Block block)

@@ -54,7 +54,9 @@ public static partial class Serialization
             return;
         }
         string path = SaveLocation(WorldNameOf(chunk)) + FileName(chunk.worldPos);
-        SaveQueue.Write(path, SaveFormat.Encode(save));
+        // Only the snapshot is taken here; the bytes are made on the save writer.
+        var graph = SaveFormat.Capture(save);
+        SaveQueue.Write(path, () => Nrbf.NrbfWriter.ToBytes(graph));
     }
 
     /// <summary>
@@ -95,7 +97,8 @@ public static partial class Serialization
         }
         var save = new Save();
         save.SaveCreatures(creatures);
-        SaveQueue.Write(SaveLocation(world.worldName) + CreatureFileName, SaveFormat.Encode(save));
+        var graph = SaveFormat.Capture(save);
+        SaveQueue.Write(SaveLocation(world.worldName) + CreatureFileName, () => Nrbf.NrbfWriter.ToBytes(graph));
     }
 
     /// <summary>The saved creatures of a world; with no readable file, the built-in starting dragons; else null.</summary>

@@ -51,4 +51,48 @@ public class SaveQueueTests
             SaveQueue.Completed -= OnDone;
         }
     }
+
+    [Fact]
+    public void Content_made_on_the_writer_is_made_once_and_readers_see_it_before_it_lands()
+    {
+        using var tmp = new TempDataFolder();
+        string path = Path.Combine(tmp.Root, "late.bin");
+        var gate = new ManualResetEventSlim();
+        int made = 0;
+        int madeOn = -1;
+        SaveQueue.Background = true;
+        SaveQueue.Write(Path.Combine(tmp.Root, "first.bin"), () =>
+        {
+            gate.Wait(); // holds the writer so that the next file waits in the queue
+            return [0];
+        });
+        SaveQueue.Write(path, () =>
+        {
+            Interlocked.Increment(ref made);
+            madeOn = Environment.CurrentManagedThreadId;
+            return [7, 7];
+        });
+
+        Assert.True(SaveQueue.TryGetPending(path, out var seen));
+        Assert.Equal(new byte[] { 7, 7 }, seen);
+        Assert.Equal(Environment.CurrentManagedThreadId, madeOn); // a reader that cannot wait makes it itself
+        gate.Set();
+        SaveQueue.Flush();
+        Assert.Equal(1, made);
+        Assert.Equal(new byte[] { 7, 7 }, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void Content_that_cannot_be_made_keeps_the_old_file_and_is_logged()
+    {
+        using var tmp = new TempDataFolder();
+        string path = Path.Combine(tmp.Root, "kept.bin");
+        File.WriteAllBytes(path, [1]);
+        Assert.Equal(AtomicFile.Outcome.Failed, SaveQueue.Write(path, () => throw new InvalidOperationException("no snapshot")));
+        SaveQueue.Background = true;
+        SaveQueue.Write(path, () => throw new InvalidOperationException("no snapshot"));
+        SaveQueue.Flush();
+        Assert.Equal(new byte[] { 1 }, File.ReadAllBytes(path));
+        Assert.Equal(2, tmp.Logged.Count(l => l.StartsWith("SaveQueue:", StringComparison.Ordinal) && l.Contains("no snapshot")));
+    }
 }
