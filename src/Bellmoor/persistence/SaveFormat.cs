@@ -49,22 +49,47 @@ public static class SaveFormat
 
     // ---- writing ----
 
-    public static byte[] Encode(Save save) => NrbfWriter.ToBytes(Capture(save, BlockNode));
+    public static byte[] Encode(Save save) => Capture(save, BlockNode)();
 
     /// <summary>
-    /// The graph of <paramref name="save"/> with every field value copied out of the blocks and
-    /// creatures, so that it can be written later (on the save writer) whatever happens to them.
+    /// Copies every field value out of the blocks and creatures of <paramref name="save"/> and
+    /// returns the function that makes the file from that copy, so that the file can be made
+    /// later (on the save writer) whatever happens to the blocks meanwhile.
     /// </summary>
-    public static GraphNode Capture(Save save) => Capture(save, BlockNode);
+    public static Func<byte[]> Capture(Save save) => Capture(save, BlockNode);
 
     /// <summary>The file of <paramref name="save"/> with each block written by <paramref name="blockNode"/> (tests write damaged files with it).</summary>
-    internal static byte[] Encode(Save save, Func<Block, ClassNode> blockNode) => NrbfWriter.ToBytes(Capture(save, blockNode));
+    internal static byte[] Encode(Save save, Func<Block, ClassNode> blockNode) => Capture(save, blockNode)();
 
-    private static ClassNode Capture(Save save, Func<Block, ClassNode> blockNode)
+    private static Func<byte[]> Capture(Save save, Func<Block, ClassNode> blockNode)
     {
-        var blocks = BlockDictionary.ToNode(save.blocks, blockNode);
-        var creatures = CreatureDictionary.ToNode(save.creatures, CreatureNode);
-        return new ClassNode(SaveLayout, blocks, creatures);
+        var blocks = Snapshot(save.blocks, blockNode);
+        var creatures = Snapshot(save.creatures, CreatureNode);
+        return () => NrbfWriter.ToBytes(new ClassNode(SaveLayout, BlockDictionary.ToNode(blocks), CreatureDictionary.ToNode(creatures)));
+    }
+
+    /// <summary>The entries with one value node per distinct object, so an object in two places is written once.</summary>
+    private static (WorldPos key, ClassNode? value)[] Snapshot<TValue>(Dictionary<WorldPos, TValue> dict, Func<TValue, ClassNode> valueNode)
+        where TValue : class
+    {
+        var entries = new (WorldPos, ClassNode?)[dict.Count];
+        Dictionary<TValue, ClassNode>? nodes = null;
+        int i = 0;
+        foreach (var (key, value) in dict)
+        {
+            ClassNode? node = null;
+            if (value != null)
+            {
+                nodes ??= new Dictionary<TValue, ClassNode>(dict.Count, ReferenceEqualityComparer.Instance);
+                if (!nodes.TryGetValue(value, out node))
+                {
+                    node = valueNode(value);
+                    nodes.Add(value, node);
+                }
+            }
+            entries[i++] = (key, node);
+        }
+        return entries;
     }
 
     private static ClassNode BlockNode(Block block)
@@ -272,28 +297,19 @@ public static class SaveFormat
 
         public ClassLayout Full { get; }
 
-        public ClassNode ToNode<TValue>(Dictionary<WorldPos, TValue> dict, Func<TValue, ClassNode> valueNode) where TValue : class
+        public ClassNode ToNode((WorldPos key, ClassNode? value)[] entries)
         {
             var comparerNode = new ClassNode(comparer);
-            if (dict.Count == 0)
+            if (entries.Length == 0)
             {
                 return new ClassNode(empty, 0, comparerNode, 0);
             }
-            // One node per distinct object, so an object in two places is written once and referenced twice.
-            var nodes = new Dictionary<TValue, ClassNode>(ReferenceEqualityComparer.Instance);
-            var pairs = new ClassNode?[dict.Count];
-            int i = 0;
-            foreach (var (key, value) in dict)
+            var pairs = new ClassNode?[entries.Length];
+            for (int i = 0; i < entries.Length; i++)
             {
-                ClassNode? node = null;
-                if (value != null && !nodes.TryGetValue(value, out node))
-                {
-                    node = valueNode(value);
-                    nodes.Add(value, node);
-                }
-                pairs[i++] = new ClassNode(pair, PosNode(key), node);
+                pairs[i] = new ClassNode(pair, PosNode(entries[i].key), entries[i].value);
             }
-            return new ClassNode(Full, dict.Count, comparerNode, HashSizeFor(dict.Count), new StructArrayNode(pair, pairs));
+            return new ClassNode(Full, entries.Length, comparerNode, HashSizeFor(entries.Length), new StructArrayNode(pair, pairs));
         }
     }
 

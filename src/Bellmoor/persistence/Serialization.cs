@@ -55,8 +55,7 @@ public static partial class Serialization
         }
         string path = SaveLocation(WorldNameOf(chunk)) + FileName(chunk.worldPos);
         // Only the snapshot is taken here; the bytes are made on the save writer.
-        var graph = SaveFormat.Capture(save);
-        SaveQueue.Write(path, () => Nrbf.NrbfWriter.ToBytes(graph));
+        SaveQueue.Write(path, SaveFormat.Capture(save));
     }
 
     /// <summary>
@@ -97,8 +96,7 @@ public static partial class Serialization
         }
         var save = new Save();
         save.SaveCreatures(creatures);
-        var graph = SaveFormat.Capture(save);
-        SaveQueue.Write(SaveLocation(world.worldName) + CreatureFileName, () => Nrbf.NrbfWriter.ToBytes(graph));
+        SaveQueue.Write(SaveLocation(world.worldName) + CreatureFileName, SaveFormat.Capture(save));
     }
 
     /// <summary>The saved creatures of a world; with no readable file, the built-in starting dragons; else null.</summary>
