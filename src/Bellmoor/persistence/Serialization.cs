@@ -20,6 +20,7 @@ public static partial class Serialization
     private static readonly HashSet<Type> unsavableLogged = new();
     private static readonly HashSet<string> badBuiltInLogged = new(StringComparer.Ordinal);
     private static readonly HashSet<string> tidiedFolders = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> unmakeableFolders = new(StringComparer.Ordinal);
 
     /// <summary>The folder of a world's files (ending in a separator); made when missing.</summary>
     public static string SaveLocation(string worldName)
@@ -35,7 +36,11 @@ public static partial class Serialization
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Serialization: cannot make the save folder {dir}: {e.Message}");
+            // Asked for on every save: say it once; the writes that follow report their own failure.
+            if (unmakeableFolders.Add(dir))
+            {
+                Log.Error($"Serialization: cannot make the save folder {dir}: {e.Message}");
+            }
         }
         return dir;
     }
