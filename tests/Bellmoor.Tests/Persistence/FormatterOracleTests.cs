@@ -119,4 +119,34 @@ public class FormatterOracleTests
             Assert.True(e == null || e.Message.Contains("is not a mirrored class"), e?.ToString());
         }
     }
+
+    [Fact]
+    public void Any_library_and_namespace_of_a_known_class_is_read()
+    {
+        var save = new Save();
+        save.blocks[new WorldPos(1, 2, 3)] = new BlockBase(6, 2);
+        byte[] bytes = SaveFormat.Encode(save);
+        string library = SaveFormat.Library;
+        string other = "Kellmoor, Version=7.3.0.0, Culture=neutral, PublicKeyToken=null";
+        Assert.Equal(library.Length, other.Length);
+        bytes = ReplaceAll(ReplaceAll(bytes, library, other), "Bellmoor.", "KyVoxels.");
+
+        Assert.True(Serialization.TryDecode(bytes, SaveFormat.Content.Chunk, out var back, out string reason), reason);
+        var block = Assert.IsType<BlockBase>(back.blocks[new WorldPos(1, 2, 3)]);
+        Assert.Equal((6, 2), (block.startX, block.startY));
+    }
+
+    private static byte[] ReplaceAll(byte[] bytes, string from, string to)
+    {
+        byte[] a = System.Text.Encoding.UTF8.GetBytes(from), b = System.Text.Encoding.UTF8.GetBytes(to);
+        var copy = (byte[])bytes.Clone();
+        int found = 0;
+        for (int at = copy.AsSpan().IndexOf(a); at >= 0; at = copy.AsSpan().IndexOf(a))
+        {
+            b.CopyTo(copy, at);
+            found++;
+        }
+        Assert.True(found > 0);
+        return copy;
+    }
 }
