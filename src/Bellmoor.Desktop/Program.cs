@@ -23,7 +23,7 @@ public static class Program
             DataFolder.Path = options.DataDir;
         }
         Log.OpenFile(Path.Combine(DataFolder.Path, "logs", "bellmoor.log"));
-        // Saving only encodes on the main thread; one writer thread puts the files on the disk in order.
+        // Saving only takes a snapshot on the main thread; one writer thread makes the files and puts them on the disk in order.
         SaveQueue.Background = true;
 
         using var stop = new CancellationTokenSource();

@@ -22,7 +22,13 @@ public class KillWhileSavingTests
         {
             using (var child = Start(helper, tmp.Root))
             {
-                Assert.Equal("saving", child.StandardOutput.ReadLine());
+                var started = child.StandardOutput.ReadLineAsync();
+                if (!started.Wait(TimeSpan.FromSeconds(30)))
+                {
+                    child.Kill(entireProcessTree: true);
+                    Assert.Fail("the saving process did not start");
+                }
+                Assert.Equal("saving", started.Result);
                 Thread.Sleep(random.Next(0, 60));
                 child.Kill(entireProcessTree: true);
                 child.WaitForExit();

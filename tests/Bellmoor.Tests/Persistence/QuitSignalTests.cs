@@ -26,11 +26,19 @@ public class QuitSignalTests
             info.ArgumentList.Add(a);
         }
         using var game = Process.Start(info)!;
-        string? line;
-        while ((line = game.StandardError.ReadLine()) != null && !line.Contains("the whole ring is loaded"))
+        var running = Task.Run(() =>
         {
+            string? line;
+            while ((line = game.StandardError.ReadLine()) != null && !line.Contains("the whole ring is loaded"))
+            {
+            }
+            return line != null;
+        });
+        if (!running.Wait(TimeSpan.FromSeconds(60)) || !running.Result)
+        {
+            game.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not get going");
         }
-        Assert.NotNull(line);
         Assert.False(File.Exists(PlayerPrefs.FilePath));
 
         Assert.Equal(0, kill(game.Id, signal));
