@@ -12,7 +12,7 @@ public class KillWhileSavingTests
     private const int Kills = 60;
 
     [Fact]
-    public void Killing_the_process_while_it_saves_never_leaves_an_unreadable_file()
+    public async Task Killing_the_process_while_it_saves_never_leaves_an_unreadable_file()
     {
         using var tmp = new TempDataFolder();
         var random = new Random(20261222);
@@ -22,13 +22,17 @@ public class KillWhileSavingTests
         {
             using (var child = Start(helper, tmp.Root))
             {
-                var started = child.StandardOutput.ReadLineAsync();
-                if (!started.Wait(TimeSpan.FromSeconds(30)))
+                string? started;
+                try
+                {
+                    started = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+                }
+                catch (TimeoutException)
                 {
                     child.Kill(entireProcessTree: true);
-                    Assert.Fail("the saving process did not start");
+                    throw;
                 }
-                Assert.Equal("saving", started.Result);
+                Assert.Equal("saving", started);
                 Thread.Sleep(random.Next(0, 60));
                 child.Kill(entireProcessTree: true);
                 child.WaitForExit();

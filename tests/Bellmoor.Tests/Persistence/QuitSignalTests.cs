@@ -13,7 +13,7 @@ public class QuitSignalTests
     [Theory]
     [InlineData(15)] // SIGTERM
     [InlineData(2)] // SIGINT, as Ctrl+C sends it
-    public void A_stop_signal_saves_everything_and_exits_cleanly(int signal)
+    public async Task A_stop_signal_saves_everything_and_exits_cleanly(int signal)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -26,15 +26,23 @@ public class QuitSignalTests
             info.ArgumentList.Add(a);
         }
         using var game = Process.Start(info)!;
-        var running = Task.Run(() =>
+        bool going;
+        try
         {
-            string? line;
-            while ((line = game.StandardError.ReadLine()) != null && !line.Contains("the whole ring is loaded"))
+            going = await Task.Run(() =>
             {
-            }
-            return line != null;
-        });
-        if (!running.Wait(TimeSpan.FromSeconds(60)) || !running.Result)
+                string? line;
+                while ((line = game.StandardError.ReadLine()) != null && !line.Contains("the whole ring is loaded"))
+                {
+                }
+                return line != null;
+            }).WaitAsync(TimeSpan.FromSeconds(60));
+        }
+        catch (TimeoutException)
+        {
+            going = false;
+        }
+        if (!going)
         {
             game.Kill(entireProcessTree: true);
             Assert.Fail("the game did not get going");
@@ -42,7 +50,8 @@ public class QuitSignalTests
         Assert.False(File.Exists(PlayerPrefs.FilePath));
 
         Assert.Equal(0, kill(game.Id, signal));
-        Assert.True(game.WaitForExit(30_000));
+        using var exit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await game.WaitForExitAsync(exit.Token);
         Assert.Equal(0, game.ExitCode);
         Assert.StartsWith("frames=", game.StandardOutput.ReadToEnd());
 
