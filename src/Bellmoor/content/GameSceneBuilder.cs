@@ -49,6 +49,7 @@ public static class GameSceneBuilder
         var manager = managerObject.AddComponent<GameManager>();
         manager.world = world;
         manager.loadChunks = streamer;
+        manager.playerBody = player.transform;
 
         return new GameSceneParts(scene, world, streamer, manager, player);
     }
