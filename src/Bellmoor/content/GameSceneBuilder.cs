@@ -49,6 +49,7 @@ public static class GameSceneBuilder
         var manager = managerObject.AddComponent<GameManager>();
         manager.world = world;
         manager.loadChunks = streamer;
+        GameHud.Add(scene, player, streamer);
 
         return new GameSceneParts(scene, world, streamer, manager, player);
     }
