@@ -37,7 +37,7 @@ public static class GameHud
         panel.rectTransform.Stretch();
         var fade = panel.gameObject.AddComponent<CanvasGroup>();
 
-        var glow = UIBuild.Panel("Glow", panel.transform, new Vector4(0.25f, 0.45f, 0.75f, 0.10f), new Vector2(1400, 520));
+        var glow = UIBuild.Panel("Glow", panel.transform, new Vector4(0.25f, 0.45f, 0.75f, 0.16f), new Vector2(1300, 560));
         glow.sprite = UiArt.Disc;
         glow.raycastTarget = false;
         glow.rectTransform.anchoredPosition = new Vector2(0, 20);
@@ -83,13 +83,13 @@ public static class GameHud
         dial.rectTransform.anchorMin = dial.rectTransform.anchorMax = new Vector2(1, 1);
         dial.rectTransform.anchoredPosition = new Vector2(-84, -84);
 
-        var needle = UIBuild.Panel("Compass Needle", dial.transform, Vector4.One, new Vector2(22, 84));
+        var needle = UIBuild.Panel("Compass Needle", dial.transform, Vector4.One, new Vector2(20, 68));
         needle.sprite = UiArt.Needle;
         needle.raycastTarget = false;
-        var north = UIBuild.Label("North", needle.transform, "N", 18, UiTheme.White, TextAnchor.MiddleCenter, new Vector2(30, 24));
+        var north = UIBuild.Label("North", needle.transform, "N", 16, UiTheme.White, TextAnchor.MiddleCenter, new Vector2(24, 20));
         north.fontStyle = FontStyle.Bold;
         north.rectTransform.anchorMin = north.rectTransform.anchorMax = new Vector2(0.5f, 1);
-        north.rectTransform.anchoredPosition = new Vector2(0, 10);
+        north.rectTransform.anchoredPosition = new Vector2(0, 9);
 
         var pivot = new GameObject("Compass Pivot");
         pivot.transform.SetParent(player.transform, false);
@@ -135,7 +135,7 @@ public class CaptionCentring : Component
             return;
         }
         var rt = text.rectTransform;
-        float stemWidth = TextMetrics.Current.MeasureWidth(stem, text.fontSize);
+        float stemWidth = TextMetrics.Width(stem, text.fontSize, text.fontStyle);
         // The rectangle's left edge sits half the stem's width left of the centre line.
         rt.anchoredPosition = new Vector2(rt.sizeDelta.X * rt.pivot.X - stemWidth * 0.5f, rt.anchoredPosition.Y);
     }
