@@ -51,6 +51,12 @@ public static class RaylibUiRenderer
     public static void Draw(Scene scene, int width, int height)
     {
         Init();
+        // World-space canvases and labels are placed by the view the frame was drawn from.
+        var view = Camera.main;
+        if (ScreenProjection.Projector == null && view != null)
+        {
+            ScreenProjection.SetView(view.transform.position, view.transform.rotation, view.fieldOfView);
+        }
         var list = UIDrawList.Build(scene, width, height);
         LastCommandCount = list.Count;
         if (list.Count == 0)
