@@ -37,8 +37,8 @@ public static class GameHud
         panel.rectTransform.Stretch();
         var fade = panel.gameObject.AddComponent<CanvasGroup>();
 
-        var glow = UIBuild.Panel("Glow", panel.transform, new Vector4(0.25f, 0.45f, 0.75f, 0.16f), new Vector2(1300, 560));
-        glow.sprite = UiArt.Disc;
+        var glow = UIBuild.Panel("Glow", panel.transform, new Vector4(0.30f, 0.50f, 0.85f, 0.22f), new Vector2(1400, 640));
+        glow.sprite = UiArt.Glow;
         glow.raycastTarget = false;
         glow.rectTransform.anchoredPosition = new Vector2(0, 20);
 

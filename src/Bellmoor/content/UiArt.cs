@@ -13,6 +13,7 @@ public static class UiArt
     public const string Spinner = "UiSpinner";
     public const string ShadeDown = "UiShadeDown";
     public const string Disc = "UiDisc";
+    public const string Glow = "UiGlow";
 
     /// <summary>Paints and registers every picture (again only when missing).</summary>
     public static void RegisterAll()
@@ -22,6 +23,7 @@ public static class UiArt
         Ensure(Spinner, () => PaintSpinner(96));
         Ensure(ShadeDown, () => PaintShade(4, 128));
         Ensure(Disc, () => PaintDisc(64));
+        Ensure(Glow, () => PaintGlow(128));
     }
 
     private static void Ensure(string name, Func<Texture2D> paint)
@@ -174,5 +176,22 @@ public static class UiArt
             }
         }
         return new Texture2D(Disc, size, size, px);
+    }
+
+    /// <summary>A white glow, strongest in the middle and fading smoothly to nothing at the edge.</summary>
+    public static Texture2D PaintGlow(int size)
+    {
+        var px = new byte[size * size * 4];
+        float c = size / 2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - c) / c, dy = (y + 0.5f - c) / c;
+                float d = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                Put(px, size, x, y, 1, 1, 1, d * d * (3 - 2 * d));
+            }
+        }
+        return new Texture2D(Glow, size, size, px);
     }
 }
