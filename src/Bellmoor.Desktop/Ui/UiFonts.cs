@@ -71,6 +71,11 @@ internal sealed class UiFonts : IStyledTextMetrics, IDisposable
             return;
         }
         var latin = style == FontStyle.Bold ? bold : regular;
+        if (rotation == 0)
+        {
+            // Upright text on whole pixels stays sharp.
+            origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
+        }
         // The glyph box (one font size high) sits in the middle of the line.
         float top = (LineHeight(fontSize) - fontSize) * 0.5f;
         float x = 0;

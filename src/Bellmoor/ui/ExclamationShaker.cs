@@ -34,8 +34,6 @@ public class ExclamationShaker : Component
         }
     }
 
-    protected override void OnDisable() => SetTurn(0);
-
     private void Restart()
     {
         sineVal = 0;

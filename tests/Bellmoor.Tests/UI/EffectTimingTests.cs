@@ -146,7 +146,7 @@ public class EffectTimingTests : UiTest
     }
 
     [Fact]
-    public void ExclamationShakerStopsAndResetsWhenDisabled()
+    public void ExclamationShakerStopsWhenDisabledAndStartsOverWhenEnabled()
     {
         var canvas = UIBuild.Canvas("C");
         var rt = UIBuild.Element("Mark", canvas.transform);
@@ -155,11 +155,15 @@ public class EffectTimingTests : UiTest
         RunFor(0.7, Step);
 
         shaker.enabled = false;
+        float held = rt.rotationZ;
         RunFor(0.5, Step);
+        Assert.Equal(held, rt.rotationZ);
 
-        Assert.Equal(0f, Angle(rt.rotationZ), 3);
         shaker.enabled = true;
         Assert.Equal(0f, shaker.sineVal);
+        Frame(Step);
+        // A new swell starts from no turn at all.
+        Assert.InRange(Angle(rt.rotationZ), -1f, 1f);
     }
 
     private static float Angle(float degrees) => degrees > 180 ? degrees - 360 : degrees;
