@@ -60,6 +60,7 @@ public static class MenuSceneBuilder
     private static (PlayButton, Button) BuildInterface()
     {
         var canvas = UiTheme.ScreenCanvas("Menu Canvas", 0);
+        canvas.gameObject.AddComponent<PointerWanted>();
         var root = canvas.transform;
 
         var shade = UIBuild.Panel("Title Shade", root, new Vector4(1, 1, 1, 0.55f));

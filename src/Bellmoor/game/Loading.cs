@@ -41,6 +41,12 @@ public class Loading : Component
     /// <summary>Fades the panel during the close delay; optional.</summary>
     public CanvasGroup? fadeGroup;
 
+    /// <summary>True once the panel has gone after closing.</summary>
+    public bool IsClosed { get; private set; }
+
+    /// <summary>Runs when an overlay's panel has gone (the world is in view).</summary>
+    public static event Action<Loading>? PanelClosed;
+
     protected override void Start()
     {
         if (LoadingText != null)
@@ -114,5 +120,7 @@ public class Loading : Component
             yield return Wait.Frame;
         }
         loadingPanel?.SetActive(false);
+        IsClosed = true;
+        PanelClosed?.Invoke(this);
     }
 }

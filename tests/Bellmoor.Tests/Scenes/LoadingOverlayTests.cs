@@ -95,8 +95,21 @@ public class LoadingOverlayTests : UiTest
         Assert.InRange(fade.alpha, 0.4f, 0.6f);
         Assert.Equal(frozen, main.text);
 
-        RunFor(0.6, 0.05);
+        Loading? closed = null;
+        Loading.PanelClosed += Closed;
+        try
+        {
+            RunFor(0.6, 0.05);
+        }
+        finally
+        {
+            Loading.PanelClosed -= Closed;
+        }
         Assert.False(panel.activeSelf);
+        Assert.True(loading.IsClosed);
+        Assert.Same(loading, closed);
+
+        void Closed(Loading l) => closed = l;
     }
 
     [Fact]

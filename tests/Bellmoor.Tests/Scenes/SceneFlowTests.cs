@@ -86,6 +86,20 @@ public class SceneFlowTests : UiTest
         }
     }
 
+    [Fact]
+    public void TheMenuWantsThePointerAndTheGameDoesNot()
+    {
+        var menu = StartMenu();
+        Assert.True(Input.cursorWanted);
+        RunNoting(SceneManager.BackgroundLoadFrames + 2);
+
+        menu.Play.Click();
+        RunNoting(3);
+
+        Assert.Equal(GameSceneBuilder.SceneName, activeScenes[^1]);
+        Assert.False(Input.cursorWanted);
+    }
+
     [Theory]
     [InlineData(Key.Enter)]
     [InlineData(Key.Space)]
