@@ -20,6 +20,14 @@ public static class RaylibUiRenderer
     /// <summary>Folder holding the bundled fonts (next to the program by default).</summary>
     public static string FontFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Fonts");
 
+    /// <summary>
+    /// Finds the GPU picture for an interface texture the built-in lookup does not know (for
+    /// example a render texture whose GPU side the world renderer keeps in its own record); the
+    /// flag tells that its rows are stored bottom-up. Null, or a null answer, falls back to the
+    /// built-in lookup.
+    /// </summary>
+    public static Func<object, (Raylib_cs.Texture2D texture, bool flippedRows)?>? TextureSource { get; set; }
+
     /// <summary>Commands drawn by the last call (for the frame report and checks).</summary>
     public static int LastCommandCount { get; private set; }
 
@@ -117,7 +125,7 @@ public static class RaylibUiRenderer
         {
             return;
         }
-        UiTexture? tex = textures!.Resolve(cmd.texture);
+        UiTexture? tex = textures!.Resolve(cmd.texture, TextureSource);
         if (cmd.texture != null && tex == null)
         {
             // A picture that is not there (yet): nothing rather than a white block.

@@ -25,8 +25,12 @@ internal sealed class UiTextures : IDisposable
     private readonly ConditionalWeakTable<EngineTexture, Upload> uploads = new();
     private readonly List<GpuTexture> owned = new();
 
-    public UiTexture? Resolve(object? source)
+    public UiTexture? Resolve(object? source, Func<object, (GpuTexture texture, bool flippedRows)?>? external = null)
     {
+        if (source != null && external?.Invoke(source) is var (texture, flipped))
+        {
+            return new UiTexture(texture, flipped);
+        }
         switch (source)
         {
             case null:

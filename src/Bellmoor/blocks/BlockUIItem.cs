@@ -6,8 +6,8 @@ namespace Bellmoor;
 public class BlockUIItem : Component
 {
     /// <summary>
-    /// Puts a kind's icon into an interface image and returns the image that shows it. The menu icon
-    /// drawing is plugged in here; until then the image is returned as it is.
+    /// Puts a kind's icon into an interface image and returns the image that shows it; the kind's
+    /// menu icon drawing goes here. With nothing to draw icons, the image is returned as it is.
     /// </summary>
     public static Func<BlockObj, Camera?, RawImage, RawImage> IconSource { get; set; } = static (_, _, image) => image;
 
