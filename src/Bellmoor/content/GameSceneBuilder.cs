@@ -50,6 +50,7 @@ public static class GameSceneBuilder
         manager.world = world;
         manager.loadChunks = streamer;
         manager.playerBody = player.transform;
+        GameHud.Add(scene, player, streamer);
 
         return new GameSceneParts(scene, world, streamer, manager, player);
     }
