@@ -31,6 +31,7 @@ public static class GameSceneBuilder
     {
         var scene = new Scene(SceneName);
         SceneManager.ActiveScene = scene;
+        AtlasPainter.EnsureRegistered();
 
         var worldObject = new GameObject("World");
         var world = worldObject.AddComponent<World>();
