@@ -50,6 +50,7 @@ public static class GameSceneBuilder
         var manager = managerObject.AddComponent<GameManager>();
         manager.world = world;
         manager.loadChunks = streamer;
+        SkyBuilder.Build(manager, player.transform);
 
         return new GameSceneParts(scene, world, streamer, manager, player);
     }

@@ -25,6 +25,7 @@ public class GameManager : Component
 
     public World? world;
     public LoadChunks? loadChunks;
+    public DayNightCycle? dayNightCycle;
     public GameObject? ponyPanel;
     public GameObject? ponyMount;
     public float timeSinceLastSave;
@@ -40,6 +41,7 @@ public class GameManager : Component
 
     protected override void Start()
     {
+        dayNightCycle?.OnStart();
         if (checkForUpdate)
         {
             checkForUpdate = false;
@@ -61,6 +63,8 @@ public class GameManager : Component
             timeSinceLastSave = 0;
             SaveAll();
         }
+
+        dayNightCycle?.OnUpdate(deltaTime);
     }
 
     public void OnFixedStep(float fixedDeltaTime)
