@@ -99,20 +99,23 @@ public static partial class AtlasPainter
         return c;
     }
 
-    /// <summary>Round pebbles of greys and browns with dark gaps between them.</summary>
+    /// <summary>Round pebbles of greys and browns, each lit on its upper left, over dark grit.</summary>
     private static Rgba Gravel(int x, int y, int seed)
     {
-        var (d1, d2, i) = PaintNoise.Cells(x, y, 14, seed);
-        float shade = PaintNoise.Hash(i, seed, 4);
-        Rgba[] tones = [Rgba.Hex(0x8E8A86), Rgba.Hex(0x77726E), Rgba.Hex(0x9C958C), Rgba.Hex(0x6A6866), Rgba.Hex(0x857A6E)];
-        var stone = tones[(int)(shade * tones.Length) % tones.Length];
-        if (d2 - d1 < 0.9f)
+        Rgba[] tones = [Rgba.Hex(0x9A948E), Rgba.Hex(0x7E7874), Rgba.Hex(0xA89E92), Rgba.Hex(0x706C6A), Rgba.Hex(0x8C8074)];
+        var grit = Rgba.Hex(0x55504C).Shade(0.85f + 0.3f * PaintNoise.Hash(x, y, seed, 5));
+        var (d1, _, i) = PaintNoise.Cells(x, y, 22, seed);
+        float radius = 2.1f + 1.3f * PaintNoise.Hash(i, seed, 7);
+        if (d1 > radius)
         {
-            return Rgba.Hex(0x4E4A46);
+            return grit;
         }
-        // Light on the upper left of each pebble.
-        float lit = PaintNoise.Hash(x, y, seed, 6) * 0.08f;
-        return stone.Shade(1.02f - MathF.Min(d1, 3.5f) * 0.05f + lit);
+        var stone = tones[(int)(PaintNoise.Hash(i, seed, 4) * tones.Length) % tones.Length];
+        float sx = PaintNoise.Hash(i, seed, 11) * CellSize, sy = PaintNoise.Hash(i, seed, 13) * CellSize;
+        float ox = ((x + 0.5f - sx) % CellSize + CellSize * 1.5f) % CellSize - CellSize / 2f;
+        float oy = ((y + 0.5f - sy) % CellSize + CellSize * 1.5f) % CellSize - CellSize / 2f;
+        float light = -(ox + oy) / (radius * 2.8f);
+        return stone.Shade(1f + 0.22f * light - (d1 > radius - 0.8f ? 0.15f : 0f));
     }
 
     /// <summary>Brown earth with grey stones pressed into it.</summary>

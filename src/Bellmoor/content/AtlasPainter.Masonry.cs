@@ -57,26 +57,28 @@ public static partial class AtlasPainter
         return stone.Shade(tone * (0.8f + 0.22f * edge) + 0.05f * (PaintNoise.Hash(x, y, seed, 3) - 0.5f));
     }
 
-    /// <summary>Overlapping clay roof tiles in rows, each with a shadowed lower lip.</summary>
+    /// <summary>Rounded clay roof tiles: courses eight pixels high, each tile a ridge four wide, lit along its crest, shadowed under the course above.</summary>
     private static Rgba RoofTiles(int x, int y, int seed)
     {
-        var clay = Rgba.Hex(0xA23C28);
-        int row = y / 4;
-        int shifted = (x + (row % 2) * 2) % CellSize;
+        var clay = Rgba.Hex(0xB0442C);
+        int course = y / 8;
+        int shifted = (x + course * 2) % CellSize;
         int tile = shifted / 4;
-        var c = clay.Shade(0.86f + 0.2f * PaintNoise.Hash(row, tile, seed));
-        int inRow = y % 4;
-        if (inRow == 3)
+        float across = (shifted % 4 + 0.5f) / 4f; // 0..1 over one ridge
+        float ridge = MathF.Sin(across * MathF.PI);
+        var c = clay.Shade(0.62f + 0.5f * ridge + 0.08f * (PaintNoise.Hash(course, tile, seed) - 0.5f));
+        int inCourse = y % 8;
+        if (inCourse == 7)
         {
-            return clay.Shade(0.5f);
+            return clay.Shade(0.42f); // the lip of the course above
         }
-        if (shifted % 4 == 0)
+        if (inCourse == 0)
         {
-            c = c.Shade(0.72f);
+            c = c.Shade(0.75f);
         }
-        if (inRow == 0)
+        if (PaintNoise.Hash(x, y, seed, 2) > 0.93f)
         {
-            c = c.Tint(0.15f);
+            c = c.Shade(0.88f);
         }
         return c;
     }

@@ -174,26 +174,37 @@ public static partial class AtlasPainter
         return c.WithAlpha(0.82f);
     }
 
-    /// <summary>Overlapping rounded scales in rows, each lighter at its crown and outlined at its lower edge.</summary>
+    /// <summary>
+    /// Overlapping round scales: rows four pixels apart, scales eight wide, every other row
+    /// offset by half a scale; each upper scale lies over the one below, so every scale shows its
+    /// rounded lower edge, outlined dark, and is lighter at its crown.
+    /// </summary>
     private static Rgba Scale(int x, int y, int seed, Rgba colour)
     {
-        const int w = 4, h = 4;
-        int row = y / h;
-        int shifted = (x + (row % 2) * (w / 2)) % CellSize;
-        float lx = shifted % w + 0.5f - w / 2f;
-        float ly = y % h + 0.5f;
-        // The lower edge of a scale is a half circle; below it the next row's scale shows.
-        float edge = MathF.Sqrt(lx * lx) + ly * 0.55f;
-        bool dark = colour.R + colour.G + colour.B < 0.5f;
-        var c = colour.Shade(1.1f - ly / h * 0.35f + 0.06f * PaintNoise.Hash(shifted / w, row, seed));
-        if (dark)
+        const float radius = 4.7f;
+        for (int k = (int)MathF.Floor((y - radius + 1) / 4f); k <= y / 4; k++)
         {
-            c = c.Tint(0.12f - ly / h * 0.1f);
+            float dy = y + 0.5f - 4 * k;
+            float shift = (k & 1) * 4;
+            float dx = ((x + 0.5f - shift) % 8 + 8) % 8 - 4;
+            float dist = MathF.Sqrt(dx * dx + dy * dy);
+            if (dy < 0 || dist >= radius)
+            {
+                continue;
+            }
+            float t = dist / radius;
+            int scaleId = (((int)MathF.Floor((x + 4 - shift) / 8f)) % 2 + 2) % 2 + 2 * (((k % 4) + 4) % 4);
+            var c = colour.Shade(1.12f - 0.3f * t + 0.08f * (PaintNoise.Hash(scaleId, seed, 1) - 0.5f));
+            if (t > 0.8f)
+            {
+                return colour.Shade(0.5f);
+            }
+            if (colour.R + colour.G + colour.B < 0.5f)
+            {
+                c = c.Tint(0.16f * (1 - t)); // a sheen, so dark scales still show their shape
+            }
+            return c;
         }
-        if (edge > 2.2f)
-        {
-            c = colour.Shade(0.55f);
-        }
-        return c;
+        return colour.Shade(0.5f);
     }
 }

@@ -9,7 +9,7 @@ public static partial class AtlasPainter
     private static void PaintTrees(AtlasCanvas c)
     {
         Rgba[] green = [Rgba.Hex(0x2F7A22), Rgba.Hex(0x3E8E2A), Rgba.Hex(0x4FA232), Rgba.Hex(0x286A1E)];
-        Rgba[] autumn = [Rgba.Hex(0xD8641E), Rgba.Hex(0xE8A22A), Rgba.Hex(0xB8361C), Rgba.Hex(0xF0C040)];
+        Rgba[] autumn = [Rgba.Hex(0xD8701E), Rgba.Hex(0xE08A24), Rgba.Hex(0xC8501C), Rgba.Hex(0xD8701E), Rgba.Hex(0xE8B030)];
         Strip(c, BlockLeaves.sx, BlockLeaves.sy, (cv, x, y) => cv.Fill(x, y, (px, py) => Leaves(px, py, 80, green)));
         Strip(c, BlockAutumLeaves.sx, BlockAutumLeaves.sy, (cv, x, y) => cv.Fill(x, y, (px, py) => Leaves(px, py, 81, autumn)));
         Strip(c, BlockWood.sx, BlockWood.sy, (cv, x, y) => cv.Fill(x, y, (px, py) => Planks(px, py, 90, PlankBrown)));
@@ -24,7 +24,7 @@ public static partial class AtlasPainter
     internal static Rgba Leaves(int x, int y, int seed, Rgba[] shades)
     {
         // Gaps: about one 2 × 2 patch in six, plus a few single pixels, scattered over the cell.
-        bool patchGap = PaintNoise.Hash(x / 2, y / 2, seed, 1) < 0.17f;
+        bool patchGap = PaintNoise.Hash((x + (y / 2 % 2)) / 2, y / 2, seed, 1) < 0.17f;
         bool pixelGap = PaintNoise.Hash(x, y, seed, 3) < 0.06f;
         if (patchGap || pixelGap)
         {
@@ -34,7 +34,7 @@ public static partial class AtlasPainter
         var c = shades[(int)(PaintNoise.Hash(x / 2 + y, y / 2, seed, 2) * shades.Length) % shades.Length];
         c = c.Shade(0.78f + 0.4f * clump);
         // Leaves under a gap are in shadow; a few catch the light.
-        if (PaintNoise.Hash(x / 2, (y - 1) / 2, seed, 1) < 0.17f && y % 2 == 0)
+        if (y % 2 == 0 && PaintNoise.Hash((x + ((y - 1) / 2 % 2)) / 2, (y - 1) / 2, seed, 1) < 0.17f)
         {
             c = c.Shade(0.75f);
         }

@@ -202,6 +202,11 @@ public class AtlasPainterTests : EngineTest
             WriteZoom(dump + ".left.png", 0, 0, 18, 21, 4);
             WriteZoom(dump + ".right.png", 24, 0, 48, 20, 3);
             WriteZoom(dump + ".plants.png", 0, 13, 12, 19, 6);
+            WriteZoom(dump + ".ground1.png", 0, 0, 6, 10, 6);
+            WriteZoom(dump + ".ground2.png", 0, 10, 6, 20, 6);
+            WriteZoom(dump + ".special.png", 36, 0, 48, 13, 5);
+            WriteTiled(dump + ".tiled.png", [(0, 2), (2, 2), (1, 2), (0, 5), (0, 6), (0, 7), (0, 3), (0, 15), (2, 9), (0, 4),
+                (0, 16), (0, 19), (0, 8), (0, 11), (42, 6), (42, 9), (24, 13), (30, 9), (6, 9), (12, 0), (6, 8), (0, 13), (2, 13), (0, 12)]);
         }
         byte[] rgba = new byte[3 * 2 * 4];
         for (int i = 0; i < rgba.Length; i++)
@@ -237,6 +242,33 @@ public class AtlasPainterTests : EngineTest
                 outPixels[o + 1] = grid ? (byte)40 : (byte)(Atlas[i + 1] * a);
                 outPixels[o + 2] = grid ? (byte)40 : (byte)(Atlas[i + 2] * a + 255 * (1 - a));
                 outPixels[o + 3] = 255;
+            }
+        }
+        PngFile.Write(path, outPixels, w, h);
+    }
+
+    /// <summary>Each cell repeated three by three, enlarged, to show how it tiles across neighbouring blocks.</summary>
+    private static void WriteTiled(string path, (int x, int y)[] cells)
+    {
+        const int scale = 3, rep = 3, block = 16 * rep * scale, perRow = 6;
+        int rows = (cells.Length + perRow - 1) / perRow;
+        int w = perRow * (block + 4), h = rows * (block + 4);
+        var outPixels = new byte[w * h * 4];
+        for (int n = 0; n < cells.Length; n++)
+        {
+            int ox = n % perRow * (block + 4), oy = n / perRow * (block + 4);
+            for (int y = 0; y < block; y++)
+            {
+                for (int x = 0; x < block; x++)
+                {
+                    var p = AtlasPainter.PixelOf(Atlas, cells[n].x, cells[n].y, x / scale % 16, y / scale % 16);
+                    float a = p.a / 255f;
+                    int o = ((oy + y) * w + ox + x) * 4;
+                    outPixels[o] = (byte)(p.r * a + 120 * (1 - a));
+                    outPixels[o + 1] = (byte)(p.g * a + 170 * (1 - a));
+                    outPixels[o + 2] = (byte)(p.b * a + 230 * (1 - a));
+                    outPixels[o + 3] = 255;
+                }
             }
         }
         PngFile.Write(path, outPixels, w, h);
