@@ -20,7 +20,7 @@ public static partial class AtlasPainter
         Strip(c, BlockGravelGrass.sx, BlockGravelGrass.sy,
             (cv, x, y) => cv.Fill(x, y, (px, py) => GravelGrassTop(px, py, 70)),
             (cv, x, y) => cv.Fill(x, y, (px, py) => Gravel(px, py, 71)),
-            (cv, x, y) => cv.Fill(x, y, (px, py) => GrassSide(px, py, 72, Gravel(px, py, 73), pale: true)));
+            (cv, x, y) => cv.Fill(x, y, (px, py) => GrassSide(px, py, 72, Gravel(px, py, 73), dry: true)));
     }
 
     private static Rgba GrassTop(int x, int y, int seed)
@@ -56,13 +56,13 @@ public static partial class AtlasPainter
     }
 
     /// <summary>A side with a grass fringe of uneven depth over <paramref name="below"/>.</summary>
-    private static Rgba GrassSide(int x, int y, int seed, Rgba below, bool pale = false)
+    private static Rgba GrassSide(int x, int y, int seed, Rgba below, bool dry = false)
     {
         int depth = 3 + (int)(PaintNoise.Hash(x, seed, 5) * 3.2f);
         if (y < depth)
         {
             var g = GrassTop(x, y, seed);
-            return pale ? g.Lerp(Rgba.Hex(0x9AAE7A), 0.35f) : g;
+            return dry ? DryGrass(g) : g;
         }
         if (y == depth)
         {
@@ -137,14 +137,16 @@ public static partial class AtlasPainter
         return grey.Shade(1.08f - d1 * 0.08f);
     }
 
-    /// <summary>Short grass with stones showing through.</summary>
+    /// <summary>Short, drier grass with stones showing through.</summary>
     private static Rgba GravelGrassTop(int x, int y, int seed)
     {
         var (d1, _, i) = PaintNoise.Cells(x, y, 8, seed);
-        if (PaintNoise.Hash(i, seed, 10) < 0.45f && d1 < 1.8f)
+        if (PaintNoise.Hash(i, seed, 10) < 0.4f && d1 < 1.7f)
         {
-            return Rgba.Hex(0x8E8A84).Shade(1.05f - d1 * 0.12f);
+            return Rgba.Hex(0x7C7A76).Shade(1.1f - d1 * 0.15f);
         }
-        return GrassTop(x, y, seed + 1).Lerp(Rgba.Hex(0x9AAE7A), 0.3f);
+        return DryGrass(GrassTop(x, y, seed + 1));
     }
+
+    private static Rgba DryGrass(Rgba grass) => grass.Lerp(Rgba.Hex(0x8A9A4A), 0.3f);
 }

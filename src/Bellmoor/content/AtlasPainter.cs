@@ -82,7 +82,7 @@ public static partial class AtlasPainter
     private static byte[] Paint()
     {
         var c = new AtlasCanvas();
-        PaintUnknown(c, 0, 0);
+        PaintMud(c, 0, 0);
         PaintGround(c);
         PaintTrees(c);
         PaintMasonry(c);
@@ -121,9 +121,12 @@ public static partial class AtlasPainter
         }
     }
 
-    /// <summary>The cell any unknown side falls back to: a plain light grey block.</summary>
-    private static void PaintUnknown(AtlasCanvas c, int cx, int cy)
-        => c.Fill(cx, cy, (x, y) => Bevel(Rgba.Hex(0xB8B8B8).Shade(0.94f + 0.06f * PaintNoise.Hash(x, y, 1)), x, y));
+    /// <summary>
+    /// Cell (0, 0): what the plain base block shows, the mud of the generator's middle layers
+    /// (and the fallback of any side without a tile of its own).
+    /// </summary>
+    private static void PaintMud(AtlasCanvas c, int cx, int cy)
+        => c.Fill(cx, cy, (x, y) => Dirt(x, y, 10).Shade(0.9f));
 
     /// <summary>A one-pixel lighter top-left and darker bottom-right edge, so each block reads as a block.</summary>
     internal static Rgba Bevel(Rgba c, int x, int y, float strength = 1f)

@@ -17,12 +17,15 @@ public static class CloudModels
     /// <summary>Resource paths of the rain cloud templates.</summary>
     public static readonly string[] RainCloudPaths = ["Clouds/RainCloud", "Clouds/RainCloud2"];
 
-    public static readonly Material CloudMaterial = new("Cloud") { color = new Vector4(0.97f, 0.97f, 1f, 1f) };
-    public static readonly Material RainCloudMaterial = new("RainCloud") { color = new Vector4(0.56f, 0.58f, 0.64f, 1f) };
+    // Clouds are drawn without light or fog; CloudLook darkens them at night and fades them out
+    // towards the edge of the view instead, so they stay white and crisp by day.
+    public static readonly Material CloudMaterial = new("Cloud", null, RenderMode.Transparent) { color = new Vector4(1f, 1f, 1f, 1f), unlit = true };
+    public static readonly Material RainCloudMaterial = new("RainCloud", null, RenderMode.Transparent) { color = new Vector4(0.6f, 0.62f, 0.68f, 1f), unlit = true };
     public static readonly Material RainMaterial = new("Rain", RainTextureName, RenderMode.Transparent)
     {
-        color = new Vector4(0.75f, 0.8f, 0.9f, 0.75f),
+        color = new Vector4(0.78f, 0.84f, 0.95f, 0.8f),
         mainTextureScale = new Vector2(3f, 6f),
+        unlit = true,
     };
 
     /// <summary>How far below a rain cloud its rain reaches.</summary>
@@ -80,6 +83,7 @@ public static class CloudModels
             var r = SkyGeometry.MakeObject("Rain", rain, RainMaterial, go.transform);
             r.AddComponent<RainFall>();
         }
+        go.AddComponent<CloudLook>();
         return go;
     }
 
@@ -100,7 +104,7 @@ public static class CloudModels
             float y0 = onTop ? 2 : 0.5f, y1 = onTop ? 3 : 1.5f;
             g.Box(new Vector3(cx - w / 2, y0, cz - d / 2), new Vector3(cx + w / 2, y1, cz + d / 2), skipBottom: onTop);
         }
-        return g.ToMesh("Cloud");
+        return g.ToMesh("Cloud", shadeByFace: true);
     }
 
     /// <summary>Sheets of rain hanging below the cloud, crossing so they show from every side.</summary>
@@ -153,11 +157,14 @@ public sealed class RainFall : Component
     /// <summary>Texture repeats per second.</summary>
     public const float Speed = 1.6f;
 
+    private MeshRenderer? sheet;
+
     protected override void Update()
     {
-        // Every rain sheet shares the material; the offset depends only on the clock, so it does
-        // not matter how many clouds set it in a frame.
-        float v = (float)(Time.time * Speed % 1.0);
-        CloudModels.RainMaterial.mainTextureOffset = new Vector2(0, v);
+        sheet ??= GetComponent<MeshRenderer>();
+        if (sheet?.material != null)
+        {
+            sheet.material.mainTextureOffset = new Vector2(0, (float)(Time.time * Speed % 1.0));
+        }
     }
 }

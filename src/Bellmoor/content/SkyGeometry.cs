@@ -80,13 +80,29 @@ internal sealed class SkyGeometry
         triangles.AddRange([n, n + 1, n + 2, n, n + 2, n + 3]);
     }
 
-    public Mesh ToMesh(string name)
+    /// <summary>
+    /// The collected mesh. With <paramref name="shadeByFace"/> every face gets a fixed brightness
+    /// by the way it faces (tops brightest, bottoms darkest) as vertex colours, which shows the
+    /// shape of models drawn without light.
+    /// </summary>
+    public Mesh ToMesh(string name, bool shadeByFace = false)
     {
         var mesh = new Mesh(name);
         mesh.SetVertices(vertices);
         mesh.SetTriangles(triangles);
         mesh.SetUVs(uv);
         mesh.SetNormals(normals.ToArray());
+        if (shadeByFace)
+        {
+            var colours = new Vector4[normals.Count];
+            for (int i = 0; i < colours.Length; i++)
+            {
+                var n = normals[i];
+                float b = n.Y > 0.5f ? 1f : n.Y < -0.5f ? 0.74f : MathF.Abs(n.X) > 0.5f ? 0.86f : 0.92f;
+                colours[i] = new Vector4(b, b, b, 1f);
+            }
+            mesh.SetColors(colours);
+        }
         return mesh;
     }
 

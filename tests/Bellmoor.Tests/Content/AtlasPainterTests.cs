@@ -20,6 +20,7 @@ public class AtlasPainterTests : EngineTest
                 yield return block;
             }
         }
+        yield return new Block(); // the generator's mud layer
         yield return new BlockRockyEarth();
         yield return new BlockSnowGrass();
         yield return new BlockLavaSmoke();

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Bellmoor.Engine;
+
+namespace Bellmoor;
+
+/// <summary>
+/// The look of one cloud (and its rain): its own copies of the materials, dimmed with the
+/// ambient light as night falls and faded out as the cloud nears the edge of the camera's reach,
+/// so clouds drift in and out of view instead of popping at the far plane.
+/// </summary>
+public sealed class CloudLook : Component
+{
+    /// <summary>Ambient light of full day, at which clouds show their own colour.</summary>
+    public const float DayAmbient = 0.85f;
+
+    /// <summary>The darkest a cloud gets, as a share of its colour.</summary>
+    public const float NightShare = 0.22f;
+
+    private readonly List<(Material material, Vector4 colour)> looks = new();
+
+    protected override void Awake()
+    {
+        var renderers = new List<MeshRenderer>();
+        gameObject.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+        {
+            if (r.material == null)
+            {
+                continue;
+            }
+            r.material = r.material.Clone();
+            looks.Add((r.material, r.material.color));
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        var cam = Camera.main;
+        Apply(cam?.transform.position, cam?.farClipPlane ?? 90f, RenderSettings.ambientIntensity, RenderSettings.fogColor);
+    }
+
+    /// <summary>Brightness of clouds under an ambient light: 1 by day, <see cref="NightShare"/> at none.</summary>
+    public static float Brightness(float ambient)
+        => NightShare + (1 - NightShare) * Math.Clamp(ambient / DayAmbient, 0f, 1f);
+
+    /// <summary>Opacity of a cloud <paramref name="distance"/> from the camera: 1 near, 0 at the edge of its reach.</summary>
+    public static float Opacity(float distance, float farPlane)
+    {
+        float start = farPlane * 0.6f, end = farPlane * 0.95f;
+        float t = Math.Clamp((distance - start) / Math.Max(end - start, 1e-3f), 0f, 1f);
+        return 1 - t * t * (3 - 2 * t);
+    }
+
+    public void Apply(Vector3? eye, float farPlane, float ambient, Vector4 sky)
+    {
+        float opacity = eye.HasValue ? Opacity(Vector3.Distance(eye.Value, transform.position), farPlane) : 1f;
+        float bright = Brightness(ambient);
+        foreach (var (material, colour) in looks)
+        {
+            // A touch of the sky colour, so dusk colours the clouds too.
+            var rgb = Vector3.Lerp(new Vector3(colour.X, colour.Y, colour.Z) * bright, new Vector3(sky.X, sky.Y, sky.Z), 0.12f);
+            material.color = new Vector4(rgb, colour.W * opacity);
+        }
+    }
+}
