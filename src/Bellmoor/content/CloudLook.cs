@@ -13,8 +13,11 @@ public sealed class CloudLook : Component
     /// <summary>Ambient light of full day, at which clouds show their own colour.</summary>
     public const float DayAmbient = 0.85f;
 
+    /// <summary>Ambient light of full night, at which clouds are darkest.</summary>
+    public const float NightAmbient = 0.35f;
+
     /// <summary>The darkest a cloud gets, as a share of its colour.</summary>
-    public const float NightShare = 0.22f;
+    public const float NightShare = 0.16f;
 
     private readonly List<(Material material, Vector4 colour)> looks = new();
 
@@ -39,9 +42,9 @@ public sealed class CloudLook : Component
         Apply(cam?.transform.position, cam?.farClipPlane ?? 90f, RenderSettings.ambientIntensity, RenderSettings.fogColor);
     }
 
-    /// <summary>Brightness of clouds under an ambient light: 1 by day, <see cref="NightShare"/> at none.</summary>
+    /// <summary>Brightness of clouds under an ambient light: 1 by day, <see cref="NightShare"/> by night.</summary>
     public static float Brightness(float ambient)
-        => NightShare + (1 - NightShare) * Math.Clamp(ambient / DayAmbient, 0f, 1f);
+        => NightShare + (1 - NightShare) * Math.Clamp((ambient - NightAmbient) / (DayAmbient - NightAmbient), 0f, 1f);
 
     /// <summary>Opacity of a cloud <paramref name="distance"/> from the camera: 1 near, 0 at the edge of its reach.</summary>
     public static float Opacity(float distance, float farPlane)

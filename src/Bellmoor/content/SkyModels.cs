@@ -10,7 +10,7 @@ public static class SkyModels
     public const float Distance = 80f;
 
     public static readonly Material SunMaterial = new("Sun") { color = new Vector4(1f, 0.95f, 0.72f, 1f), unlit = true };
-    public static readonly Material SunGlowMaterial = new("SunGlow", null, RenderMode.Transparent) { color = new Vector4(1f, 0.84f, 0.45f, 0.3f), unlit = true };
+    public static readonly Material SunGlowMaterial = new("SunGlow", null, RenderMode.Transparent) { color = new Vector4(1f, 0.98f, 0.88f, 0.4f), unlit = true };
     public static readonly Material MoonMaterial = new("Moon") { color = new Vector4(0.86f, 0.89f, 0.96f, 1f), unlit = true };
     public static readonly Material MoonShadeMaterial = new("MoonShade") { color = new Vector4(0.68f, 0.72f, 0.82f, 1f), unlit = true };
 
