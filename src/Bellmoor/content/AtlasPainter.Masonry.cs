@@ -94,7 +94,7 @@ public static partial class AtlasPainter
             {
                 return (x == CellSize - 1 || y == CellSize - 1) ? frame.Shade(0.8f) : frame;
             }
-            return Rgba.Hex(0xBFE0F2, 0.16f);
+            return Rgba.Hex(0xC8E6F4, 0.24f);
         });
         var glint = Rgba.Hex(0xFFFFFF, 0.6f);
         c.Line(cx, cy, 3, 7, 7, 3, glint);
