@@ -37,7 +37,50 @@ public static class SkyModels
             .Square(moonAt + inwardFromMoon * 0.3f - across * 1.8f - Vector3.UnitX * 0.8f, inwardFromMoon, 0.8f)
             .Square(moonAt + inwardFromMoon * 0.3f - across * 0.2f - Vector3.UnitX * 2.2f, inwardFromMoon, 0.6f);
         SkyGeometry.MakeObject("Moon Shade", shade.ToMesh("MoonShade"), MoonShadeMaterial, moon.transform);
+
+        var stars = SkyGeometry.MakeObject("Stars", StarMesh(), StarMaterial.Clone(), root.transform);
+        stars.AddComponent<StarField>();
         return root;
+    }
+
+    public static readonly Material StarMaterial = new("Stars", null, RenderMode.Transparent) { color = new Vector4(1f, 1f, 0.95f, 0f), unlit = true };
+
+    /// <summary>Distance of the stars: behind the sun and the moon, still inside the camera's reach once scaled.</summary>
+    public const float StarDistance = 84f;
+
+    /// <summary>Small squares spread evenly over the whole sphere (it turns with the sky), from a fixed seed.</summary>
+    internal static Mesh StarMesh()
+    {
+        var rng = new GameRandom(5150);
+        var g = new SkyGeometry();
+        for (int i = 0; i < 220; i++)
+        {
+            float y = rng.RandFloat(-1f, 1f), angle = rng.RandFloat(0f, MathF.Tau);
+            float r = MathF.Sqrt(1 - y * y);
+            var dir = new Vector3(r * MathF.Cos(angle), y, r * MathF.Sin(angle));
+            g.Square(dir * StarDistance, -dir, rng.RandFloat(0.12f, 0.32f));
+        }
+        return g.ToMesh("Stars");
+    }
+}
+
+/// <summary>Shows the stars as the light fails and hides them by day.</summary>
+public sealed class StarField : Component
+{
+    private MeshRenderer? stars;
+
+    /// <summary>How much the stars show under an ambient light: none by day, fully at night.</summary>
+    public static float Visibility(float ambient)
+        => Math.Clamp((CloudLook.DayAmbient - 0.15f - ambient) / (CloudLook.DayAmbient - 0.15f - CloudLook.NightAmbient), 0f, 1f);
+
+    protected override void LateUpdate()
+    {
+        stars ??= GetComponent<MeshRenderer>();
+        if (stars?.material is { } m)
+        {
+            var c = m.color;
+            m.color = new Vector4(c.X, c.Y, c.Z, Visibility(RenderSettings.ambientIntensity));
+        }
     }
 }
 

@@ -71,4 +71,19 @@ public class SkySceneTests : EngineTest
             Assert.True(distance < 30, $"sun corner {distance} from the camera");
         }
     }
+
+    [Theory]
+    [InlineData(0.85f, 0f)]
+    [InlineData(0.6f, 0f, 0.5f)]
+    [InlineData(0.35f, 1f)]
+    public void StarsShowOnlyAsTheLightFails(float ambient, float least, float most = -1)
+    {
+        var body = SkyModels.BuildCelestialBody();
+        var stars = body.transform.Find("Stars")!.gameObject;
+        Assert.True(stars.GetComponent<MeshFilter>()!.mesh!.vertexCount >= 400);
+        RenderSettings.ambientIntensity = ambient;
+        Frame();
+        float alpha = stars.GetComponent<MeshRenderer>()!.material!.color.W;
+        Assert.InRange(alpha, least, most < 0 ? least : most);
+    }
 }
