@@ -19,7 +19,10 @@ public sealed class CloudLook : Component
     /// <summary>The darkest a cloud gets, as a share of its colour.</summary>
     public const float NightShare = 0.16f;
 
-    private readonly List<(Material material, Vector4 colour)> looks = new();
+    private readonly List<(Material material, Vector4 colour, bool body)> looks = new();
+
+    /// <summary>Half the largest extent of the cloud's own mesh: how far its edge reaches from its centre.</summary>
+    public float Radius { get; private set; }
 
     protected override void Awake()
     {
@@ -31,8 +34,13 @@ public sealed class CloudLook : Component
             {
                 continue;
             }
+            bool body = r.gameObject == gameObject;
             r.material = r.material.Clone();
-            looks.Add((r.material, r.material.color));
+            looks.Add((r.material, r.material.color, body));
+            if (body && r.meshFilter?.mesh is { } mesh)
+            {
+                Radius = Vector3.Distance(mesh.BoundsMin, mesh.BoundsMax) / 2;
+            }
         }
     }
 
@@ -56,13 +64,20 @@ public sealed class CloudLook : Component
 
     public void Apply(Vector3? eye, float farPlane, float ambient, Vector4 sky)
     {
-        float opacity = eye.HasValue ? Opacity(Vector3.Distance(eye.Value, transform.position), farPlane) : 1f;
+        // Fade by the far edge of the cloud, so no part of it is cut off by the far plane.
+        float opacity = eye.HasValue ? Opacity(Vector3.Distance(eye.Value, transform.position) + Radius, farPlane) : 1f;
         float bright = Brightness(ambient);
-        foreach (var (material, colour) in looks)
+        foreach (var (material, colour, body) in looks)
         {
             // A touch of the sky colour, so dusk colours the clouds too.
             var rgb = Vector3.Lerp(new Vector3(colour.X, colour.Y, colour.Z) * bright, new Vector3(sky.X, sky.Y, sky.Z), 0.12f);
             material.color = new Vector4(rgb, colour.W * opacity);
+            if (body)
+            {
+                // Solid while fully shown, so rain and clouds behind it are hidden properly;
+                // blended only while it fades.
+                material.renderMode = opacity >= 0.999f ? RenderMode.Opaque : RenderMode.Transparent;
+            }
         }
     }
 }

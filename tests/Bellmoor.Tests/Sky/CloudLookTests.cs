@@ -16,7 +16,7 @@ public class CloudLookTests : EngineTest
         var near = template.Instantiate();
         var far = template.Instantiate();
         near.transform.position = new Vector3(0, 40, 20);
-        far.transform.position = new Vector3(0, 40, 88);
+        far.transform.position = new Vector3(0, 40, 86 - near.GetComponent<CloudLook>()!.Radius);
 
         near.GetComponent<CloudLook>()!.Apply(new Vector3(0, 40, 0), 90, 0.85f, new Vector4(0.5f, 0.75f, 0.9f, 1));
         far.GetComponent<CloudLook>()!.Apply(new Vector3(0, 40, 0), 90, 0.85f, new Vector4(0.5f, 0.75f, 0.9f, 1));
@@ -24,7 +24,10 @@ public class CloudLookTests : EngineTest
         Assert.NotSame(MaterialOf(near), MaterialOf(far));
         Assert.NotSame(CloudModels.CloudMaterial, MaterialOf(near));
         Assert.Equal(1f, MaterialOf(near).color.W, 3);
+        Assert.Equal(RenderMode.Opaque, MaterialOf(near).renderMode);
+        // Its centre is well inside the far plane, but its far edge is at it: faded out, blended.
         Assert.InRange(MaterialOf(far).color.W, 0f, 0.05f);
+        Assert.Equal(RenderMode.Transparent, MaterialOf(far).renderMode);
         Assert.Equal(1f, CloudModels.CloudMaterial.color.W);
     }
 
