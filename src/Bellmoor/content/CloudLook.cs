@@ -57,7 +57,7 @@ public sealed class CloudLook : Component
     /// <summary>Opacity of a cloud <paramref name="distance"/> from the camera: 1 near, 0 at the edge of its reach.</summary>
     public static float Opacity(float distance, float farPlane)
     {
-        float start = farPlane * 0.6f, end = farPlane * 0.95f;
+        float start = farPlane * 0.7f, end = farPlane * 0.98f;
         float t = Math.Clamp((distance - start) / Math.Max(end - start, 1e-3f), 0f, 1f);
         return 1 - t * t * (3 - 2 * t);
     }

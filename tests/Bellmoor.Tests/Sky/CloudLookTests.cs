@@ -16,7 +16,7 @@ public class CloudLookTests : EngineTest
         var near = template.Instantiate();
         var far = template.Instantiate();
         near.transform.position = new Vector3(0, 40, 20);
-        far.transform.position = new Vector3(0, 40, 86 - near.GetComponent<CloudLook>()!.Radius);
+        far.transform.position = new Vector3(0, 40, 88.5f - near.GetComponent<CloudLook>()!.Radius);
 
         near.GetComponent<CloudLook>()!.Apply(new Vector3(0, 40, 0), 90, 0.85f, new Vector4(0.5f, 0.75f, 0.9f, 1));
         far.GetComponent<CloudLook>()!.Apply(new Vector3(0, 40, 0), 90, 0.85f, new Vector4(0.5f, 0.75f, 0.9f, 1));
@@ -34,7 +34,7 @@ public class CloudLookTests : EngineTest
     public static TheoryData<float, float, float> Opacities => new()
     {
         // distance, far plane, opacity
-        { 10, 90, 1 }, { 54, 90, 1 }, { 85.5f, 90, 0 }, { 120, 90, 0 }, { 10, 30, 1 }, { 29, 30, 0 },
+        { 10, 90, 1 }, { 63, 90, 1 }, { 88.2f, 90, 0 }, { 120, 90, 0 }, { 10, 30, 1 }, { 29.4f, 30, 0 },
     };
 
     [Theory]
