@@ -31,6 +31,7 @@ public static class GameSceneBuilder
     {
         var scene = new Scene(SceneName);
         SceneManager.ActiveScene = scene;
+        AtlasPainter.EnsureRegistered();
 
         var worldObject = new GameObject("World");
         var world = worldObject.AddComponent<World>();
@@ -51,6 +52,7 @@ public static class GameSceneBuilder
         manager.loadChunks = streamer;
         manager.playerBody = player.transform;
         GameHud.Add(scene, player, streamer);
+        SkyBuilder.Build(manager, player.transform);
 
         return new GameSceneParts(scene, world, streamer, manager, player);
     }

@@ -25,6 +25,7 @@ public partial class GameManager : Component
 
     public World? world;
     public LoadChunks? loadChunks;
+    public DayNightCycle? dayNightCycle;
     public GameObject? ponyPanel;
     public GameObject? ponyMount;
     public float timeSinceLastSave;
@@ -47,6 +48,7 @@ public partial class GameManager : Component
 
     protected override void Start()
     {
+        dayNightCycle?.OnStart();
         if (checkForUpdate)
         {
             checkForUpdate = false;
@@ -73,6 +75,7 @@ public partial class GameManager : Component
 
         HandTargetOn();
         DropTargetIfNoneOffered();
+        dayNightCycle?.OnUpdate(deltaTime);
     }
 
     public void OnFixedStep(float fixedDeltaTime)
