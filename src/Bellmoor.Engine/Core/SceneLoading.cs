@@ -111,7 +111,8 @@ public static partial class SceneManager
             {
                 op.framesLoaded++;
                 int frames = Math.Max(1, BackgroundLoadFrames);
-                op.progress = HeldBackProgress * Math.Min(op.framesLoaded, frames) / frames;
+                // Exactly the held-back mark once built: callers compare against it.
+                op.progress = op.framesLoaded >= frames ? HeldBackProgress : HeldBackProgress * op.framesLoaded / frames;
                 if (op.framesLoaded >= frames)
                 {
                     var keep = active;

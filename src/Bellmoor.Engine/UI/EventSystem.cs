@@ -70,6 +70,8 @@ public sealed class EventSystem : Component
     /// <summary>One routing pass over the current input; run each frame by the component itself, or by tests.</summary>
     public void Process()
     {
+        // A scene loading in the background has its own event system; the one of the scene being stepped is the current one.
+        current = this;
         var scene = gameObject.scene;
         foreach (var c in UITree.OrderedCanvases(scene))
         {

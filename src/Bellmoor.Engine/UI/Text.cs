@@ -49,7 +49,7 @@ public sealed class Text : Graphic
             float w = 0;
             foreach (var l in lines)
             {
-                w = MathF.Max(w, TextMetrics.Current.MeasureWidth(l, fontSize));
+                w = MathF.Max(w, TextMetrics.Width(l, fontSize, fontStyle));
             }
             return new Vector2(w, lines.Length * TextMetrics.Current.LineHeight(fontSize) * lineSpacing);
         }
@@ -85,11 +85,23 @@ public sealed class FixedTextMetrics : ITextMetrics
     public static bool IsWide(int codePoint) => codePoint >= 0x2E80 && codePoint <= 0xFFEF;
 }
 
+/// <summary>A text measure that knows the bold face is wider.</summary>
+public interface IStyledTextMetrics : ITextMetrics
+{
+    float MeasureWidth(string text, float fontSize, FontStyle style);
+}
+
 public static class TextMetrics
 {
     public static ITextMetrics Current { get; set; } = new FixedTextMetrics();
 
     public static void Reset() => Current = new FixedTextMetrics();
+
+    /// <summary>Width of <paramref name="text"/> in the given style (the plain width where the measure has no styles).</summary>
+    public static float Width(string text, float fontSize, FontStyle style) =>
+        style != FontStyle.Normal && Current is IStyledTextMetrics styled
+            ? styled.MeasureWidth(text, fontSize, style)
+            : Current.MeasureWidth(text, fontSize);
 }
 
 /// <summary>One laid-out line: its text, its left end and baseline-free top in local space (y up), its width.</summary>
@@ -120,14 +132,14 @@ public sealed class TextLayout
     private static bool Fits(string text, Rect area, float size, Text t)
     {
         var m = TextMetrics.Current;
-        var lines = Break(text, size, t.wrap ? area.width : float.PositiveInfinity);
+        var lines = Break(text, size, t.wrap ? area.width : float.PositiveInfinity, t.fontStyle);
         if (lines.Count * m.LineHeight(size) * t.lineSpacing > area.height + 0.01f)
         {
             return false;
         }
         foreach (var l in lines)
         {
-            if (m.MeasureWidth(l, size) > area.width + 0.01f)
+            if (TextMetrics.Width(l, size, t.fontStyle) > area.width + 0.01f)
             {
                 return false;
             }
@@ -140,7 +152,7 @@ public sealed class TextLayout
         var m = TextMetrics.Current;
         float lh = m.LineHeight(size) * t.lineSpacing;
         var layout = new TextLayout { FontSize = size, LineHeight = lh };
-        var lines = Break(text, size, t.wrap ? area.width : float.PositiveInfinity);
+        var lines = Break(text, size, t.wrap ? area.width : float.PositiveInfinity, t.fontStyle);
         float block = lines.Count * lh;
         int col = (int)t.alignment % 3;
         int row = (int)t.alignment / 3;
@@ -152,7 +164,7 @@ public sealed class TextLayout
         };
         for (int i = 0; i < lines.Count; i++)
         {
-            float w = m.MeasureWidth(lines[i], size);
+            float w = TextMetrics.Width(lines[i], size, t.fontStyle);
             float x = col switch
             {
                 0 => area.xMin,
@@ -165,13 +177,12 @@ public sealed class TextLayout
     }
 
     /// <summary>Splits into lines: at newlines, then greedily at spaces, breaking words (and runs of wide characters) that do not fit.</summary>
-    public static List<string> Break(string text, float size, float maxWidth)
+    public static List<string> Break(string text, float size, float maxWidth, FontStyle style = FontStyle.Normal)
     {
-        var m = TextMetrics.Current;
         var result = new List<string>();
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {
-            if (float.IsPositiveInfinity(maxWidth) || m.MeasureWidth(paragraph, size) <= maxWidth)
+            if (float.IsPositiveInfinity(maxWidth) || TextMetrics.Width(paragraph, size, style) <= maxWidth)
             {
                 result.Add(paragraph);
                 continue;
@@ -180,7 +191,7 @@ public sealed class TextLayout
             foreach (var word in SplitKeepingSpaces(paragraph))
             {
                 string candidate = line.ToString() + word;
-                if (m.MeasureWidth(candidate.TrimEnd(), size) <= maxWidth)
+                if (TextMetrics.Width(candidate.TrimEnd(), size, style) <= maxWidth)
                 {
                     line.Append(word);
                     continue;
@@ -192,10 +203,10 @@ public sealed class TextLayout
                 }
                 string rest = word.TrimStart();
                 // A word wider than the line is cut where it overflows.
-                while (rest.Length > 0 && m.MeasureWidth(rest.TrimEnd(), size) > maxWidth)
+                while (rest.Length > 0 && TextMetrics.Width(rest.TrimEnd(), size, style) > maxWidth)
                 {
                     int n = 1;
-                    while (n < rest.Length && m.MeasureWidth(rest[..(n + 1)], size) <= maxWidth)
+                    while (n < rest.Length && TextMetrics.Width(rest[..(n + 1)], size, style) <= maxWidth)
                     {
                         n++;
                     }

@@ -35,6 +35,7 @@ public static class GameSceneBuilder
     {
         var scene = new Scene(SceneName);
         SceneManager.ActiveScene = scene;
+        AtlasPainter.EnsureRegistered();
 
         var worldObject = new GameObject("World");
         var world = worldObject.AddComponent<World>();
@@ -54,6 +55,9 @@ public static class GameSceneBuilder
         var manager = managerObject.AddComponent<GameManager>();
         manager.world = world;
         manager.loadChunks = streamer;
+        manager.playerBody = player.transform;
+        GameHud.Add(scene, player, streamer);
+        SkyBuilder.Build(manager, player.transform);
 
         return new GameSceneParts(scene, world, streamer, manager, player);
     }

@@ -6,7 +6,7 @@ namespace Bellmoor;
 /// The one driver of the game scene: calls the game systems in a fixed order each frame and each
 /// physics step, saves everything every 60 seconds and at quit, and runs the save-data upgrade once.
 /// </summary>
-public class GameManager : Component
+public partial class GameManager : Component
 {
     public const float timeTillSave = 60.0f;
     public const float maxDistanceToPony = 15.0f;
@@ -25,12 +25,20 @@ public class GameManager : Component
 
     public World? world;
     public LoadChunks? loadChunks;
+    public DayNightCycle? dayNightCycle;
     public GameObject? ponyPanel;
     public GameObject? ponyMount;
     public float timeSinceLastSave;
     public float currentDistance = maxDistanceToPony;
     public bool setNotif;
     public bool checkForUpdate = true;
+
+    /// <summary>
+    /// The creatures' frame and physics steps, run at their place in the order; each creature
+    /// near the player offers itself through <see cref="SetTargetPony"/> during the frame step.
+    /// </summary>
+    public Action<float>? creatureUpdate;
+    public Action<float>? creatureFixedStep;
 
     /// <summary>The reminder texts once prepared (no notification service takes them yet).</summary>
     public IReadOnlyList<string>? PreparedReminders { get; private set; }
@@ -40,6 +48,7 @@ public class GameManager : Component
 
     protected override void Start()
     {
+        dayNightCycle?.OnStart();
         if (checkForUpdate)
         {
             Serialization.UpdateSaveData();
@@ -55,18 +64,24 @@ public class GameManager : Component
     {
         currentDistance = maxDistanceToPony;
         loadChunks?.OnUpdate(deltaTime);
+        creatureUpdate?.Invoke(deltaTime);
 
         timeSinceLastSave += deltaTime;
         if (timeSinceLastSave >= timeTillSave)
         {
+            // Set to zero, not reduced by the interval: a long frame's surplus is dropped.
             timeSinceLastSave = 0;
             SaveAll();
         }
+
+        HandTargetOn();
+        DropTargetIfNoneOffered();
+        dayNightCycle?.OnUpdate(deltaTime);
     }
 
     public void OnFixedStep(float fixedDeltaTime)
     {
-        _ = fixedDeltaTime;
+        creatureFixedStep?.Invoke(fixedDeltaTime);
     }
 
     /// <summary>

@@ -35,6 +35,7 @@ public abstract class EngineTest : IDisposable
         SceneManager.Reset();
         PlayerPrefs.DeleteAll();
         Loading.Showing = true;
+        Loading.Instance = null;
     }
 
     /// <summary>Runs one frame of the engine loop after <paramref name="seconds"/> of clock time.</summary>

@@ -195,6 +195,9 @@ public class LoadChunksTests : EngineTest
         var world = MakeWorld();
         var streamer = MakeStreamer(world, new Vector3(5, 40, 5));
         Loading.Showing = true;
+        // Streaming closes the overlay only once there is one to close.
+        new GameObject("Loading").AddComponent<Loading>();
+        Frame();
 
         int frames = 0;
         while (Loading.Showing && frames < 2000)

@@ -207,11 +207,16 @@ public class WorldTests : EngineTest
     public static IEnumerable<object[]> Extremes()
     {
         int[] values = [int.MinValue, int.MinValue + 1, -2147483641, -2147483640, -1, 0, 9, 10, 69, 70, 2147483639, 2147483640, int.MaxValue - 1, int.MaxValue];
+        var seen = new HashSet<(int, int, int)>();
         foreach (int v in values)
         {
-            yield return [v, 5, v];
-            yield return [v, v, 0];
-            yield return [0, v, v];
+            foreach (var cell in new[] { (v, 5, v), (v, v, 0), (0, v, v) })
+            {
+                if (seen.Add(cell))
+                {
+                    yield return [cell.Item1, cell.Item2, cell.Item3];
+                }
+            }
         }
     }
 

@@ -1,0 +1,33 @@
+using BenchmarkDotNet.Attributes;
+using Bellmoor.Engine;
+
+namespace Bellmoor.Bench;
+
+/// <summary>What the interface costs each frame before anything is drawn: layout, pointer routing and the draw list.</summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class InterfaceBenchmarks
+{
+    private Scene loadingGame = null!;
+    private Scene menu = null!;
+    private EventSystem menuEvents = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        DebugOverlay.showFrameTimes = true;
+        menu = GameApp.StartAtMenu().Scene;
+        menuEvents = menu.FindObjectOfType<EventSystem>()!;
+        loadingGame = GameApp.StartInGame().Scene;
+    }
+
+    [Benchmark]
+    public int GameScreenWhileLoading() => UIDrawList.Build(loadingGame, 1280, 720).Count;
+
+    [Benchmark]
+    public int MenuScreen() => UIDrawList.Build(menu, 1920, 1080).Count;
+
+    [Benchmark]
+    public void MenuPointerRouting() => menuEvents.Process();
+}

@@ -1,0 +1,47 @@
+using Bellmoor.Engine;
+
+namespace Bellmoor;
+
+/// <summary>One quick-bar slot: shows a block kind's icon on its toggle button and remembers the kind it equips.</summary>
+public class BlockUIItem : Component
+{
+    /// <summary>
+    /// Puts a kind's icon into an interface image and returns the image that shows it; the kind's
+    /// menu icon drawing goes here. With nothing to draw icons, the image is returned as it is.
+    /// </summary>
+    public static Func<BlockObj, Camera?, RawImage, RawImage> IconSource { get; set; } = static (_, _, image) => image;
+
+    public BlockObj? CurrentBlock;
+
+    /// <summary>The slot's toggle button; a child of it holds the icon image.</summary>
+    public Selectable? Button;
+
+    /// <summary>The off-screen camera that draws icons; its object is switched on only while drawing.</summary>
+    public Camera? renderCam;
+
+    public void SetBlock(BlockObj blockObj)
+    {
+        renderCam?.gameObject.SetActive(true);
+        try
+        {
+            var image = Button?.gameObject.GetComponentInChildren<RawImage>(includeInactive: true);
+            if (image != null)
+            {
+                var shown = IconSource(blockObj, renderCam, image);
+                if (Button != null)
+                {
+                    Button.targetGraphic = shown;
+                }
+            }
+            else
+            {
+                Log.Warning($"BlockUIItem: {name} has no icon image under its button");
+            }
+            CurrentBlock = blockObj;
+        }
+        finally
+        {
+            renderCam?.gameObject.SetActive(false);
+        }
+    }
+}

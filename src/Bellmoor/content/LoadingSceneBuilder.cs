@@ -1,0 +1,41 @@
+using System.Numerics;
+using Bellmoor.Engine;
+
+namespace Bellmoor;
+
+/// <summary>The small "Loading" scene: a quiet screen with a spinner while the game scene loads.</summary>
+public static class LoadingSceneBuilder
+{
+    public const string SceneName = "Loading";
+    public const string Caption = "LOADING";
+
+    public static Scene Build()
+    {
+        UiArt.RegisterAll();
+        var scene = new Scene(SceneName);
+        SceneManager.ActiveScene = scene;
+
+        var view = new GameObject("Loading Camera") { tag = "MainCamera" };
+        var camera = view.AddComponent<Camera>();
+        camera.backgroundColor = UiTheme.Night;
+        camera.cullingMask = 0;
+
+        var canvas = UiTheme.ScreenCanvas("Loading Canvas", 0);
+        var back = UIBuild.Panel("Background", canvas.transform, UiTheme.Night);
+        back.rectTransform.Stretch();
+
+        var spinner = UIBuild.Panel("Spinner", canvas.transform, UiTheme.Mist, new Vector2(84, 84));
+        spinner.sprite = UiArt.Spinner;
+        spinner.raycastTarget = false;
+        spinner.rectTransform.anchoredPosition = new Vector2(0, 40);
+        var spin = spinner.gameObject.AddComponent<Spin>();
+        spin.rotateZspeed = -270f;
+
+        var label = UIBuild.Label("Caption", canvas.transform, Caption, 40, UiTheme.White, TextAnchor.MiddleCenter, new Vector2(600, 60));
+        label.fontStyle = FontStyle.Bold;
+        label.rectTransform.anchoredPosition = new Vector2(0, -50);
+
+        new GameObject("Game Loader").AddComponent<MainGameLoader>();
+        return scene;
+    }
+}

@@ -1,0 +1,56 @@
+using Bellmoor.Engine;
+
+namespace Bellmoor;
+
+/// <summary>Choosing the creature that the creature panel, the meters and the chat refer to.</summary>
+public partial class GameManager
+{
+    /// <summary>The targeted creature's controller, or none.</summary>
+    public KyAIController? targetAIController;
+
+    /// <summary>The player's body (the first-person controller's object) that distances are measured from.</summary>
+    public Transform? playerBody;
+
+    /// <summary>True while the player rides a creature; no creature becomes the target then.</summary>
+    public bool playerMounted;
+
+    public KyAIController? GetTargetPony() => targetAIController;
+
+    /// <summary>
+    /// Offered by each creature near the player every frame: the nearest one strictly within
+    /// reach wins; of two at the same distance, the first to offer itself.
+    /// </summary>
+    public void SetTargetPony(KyAIController ponyController)
+    {
+        if (playerMounted || playerBody is null || ponyController is null)
+        {
+            return;
+        }
+        float d = System.Numerics.Vector3.Distance(ponyController.transform.position, playerBody.position);
+        if (d < currentDistance)
+        {
+            ponyPanel?.SetActive(true);
+            targetAIController = ponyController;
+            ponyMount?.SetActive(ponyController.creature?.CanMount() ?? false);
+            currentDistance = d;
+        }
+    }
+
+    /// <summary>Passes the target on to the panels; with no target the creature panel is hidden.</summary>
+    private void HandTargetOn()
+    {
+        if (targetAIController is null)
+        {
+            ponyPanel?.SetActive(false);
+        }
+    }
+
+    /// <summary>No creature offered itself this frame: the target is dropped.</summary>
+    private void DropTargetIfNoneOffered()
+    {
+        if (currentDistance == maxDistanceToPony)
+        {
+            targetAIController = null;
+        }
+    }
+}

@@ -1,0 +1,22 @@
+using Bellmoor.Engine;
+
+namespace Bellmoor;
+
+/// <summary>Fills the loading bar by how much of the ground around the player has been built.</summary>
+public class LoadingProgress : Component
+{
+    public LoadChunks? streamer;
+    public Image? fill;
+
+    protected override void Update()
+    {
+        if (streamer == null || fill == null)
+        {
+            return;
+        }
+        float wanted = LoadChunks.chunkPositions.Length / LoadChunks.Divider();
+        float done = wanted > 0 ? streamer.RingPositionsLoaded() / wanted : 1f;
+        // Eased so that the bar glides rather than jumps.
+        fill.fillAmount += (Math.Clamp(done, 0f, 1f) - fill.fillAmount) * MathF.Min(1f, Time.deltaTime * 8f);
+    }
+}
