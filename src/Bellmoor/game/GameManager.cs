@@ -92,10 +92,11 @@ public partial class GameManager : Component
     public void SaveAll()
     {
         SaveCount++;
-        if (world != null && loadChunks != null)
+        // The streamer rides on the player object, so without a body its position is the player's.
+        var body = playerBody ?? loadChunks?.transform;
+        if (world != null && body != null)
         {
-            // The streamer rides on the player object, so its position is the player's.
-            Serialization.SavePlayerPos(loadChunks.transform.position, world);
+            Serialization.SavePlayerPos(body.position, world);
         }
         world?.SaveAll();
         Serialization.SavePrefs();
