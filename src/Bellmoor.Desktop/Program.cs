@@ -43,8 +43,7 @@ public static class Program
             {
                 return HeadlessRunner.Run(options.Frames, stop.Token, Console.Out);
             }
-            Console.Error.WriteLine("Bellmoor: the window is not built yet; run with --headless");
-            return 1;
+            return WindowRunner.Run(options, stop.Token);
         }
         finally
         {

@@ -44,6 +44,7 @@ public static class GameSceneBuilder
         player.transform.position = playerPosition ?? DefaultPlayerPosition;
         var streamer = player.AddComponent<LoadChunks>();
         streamer.world = world;
+        CameraRig.AddMainCamera(player);
 
         var managerObject = new GameObject("GameManager");
         var manager = managerObject.AddComponent<GameManager>();

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Numerics;
+using Bellmoor.Engine;
+
+namespace Bellmoor.Desktop;
+
+/// <summary>Runs the game scene in the window until it is closed, or for a number of frames.</summary>
+public static class WindowRunner
+{
+    public static int Run(Options options, CancellationToken stop)
+    {
+        if (RaylibPlatform.NoDisplayReason() is string reason)
+        {
+            Console.Error.WriteLine($"Bellmoor: {reason}");
+            return 1;
+        }
+        RaylibPlatform platform;
+        try
+        {
+            platform = RaylibPlatform.Open(options.FpsCap);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"Bellmoor: {e.Message}");
+            return 1;
+        }
+        using (platform)
+        {
+            var game = new Game(new StopwatchClock(), platform);
+            var sceneClock = Stopwatch.StartNew();
+            Vector3? playerAt = options.Camera?.Position - new Vector3(0, CameraRig.EyeHeight, 0);
+            var parts = GameSceneBuilder.Build(playerAt);
+            if (options.Camera != null && Camera.main is Camera main)
+            {
+                main.gameObject.AddComponent<FixedViewpoint>().placement = options.Camera;
+            }
+            if (options.IconKind is BlockObj.BlockType kind && options.IconFile != null && !MenuIconExport.Save(kind, options.IconFile))
+            {
+                return 1;
+            }
+            var report = options.ReportFrames != null ? new FrameReport() : null;
+            var watch = new Stopwatch();
+            int done = 0;
+            bool shotTaken = false;
+            while ((options.Frames == null || done < options.Frames) && !stop.IsCancellationRequested && !game.QuitRequested)
+            {
+                if (options.Screenshot != null && options.Frames == done + 1)
+                {
+                    platform.RequestScreenshot(options.Screenshot, toast: false);
+                    shotTaken = true;
+                }
+                bool showing = Loading.Showing;
+                watch.Restart();
+                game.RunFrame();
+                double ms = watch.Elapsed.TotalMilliseconds;
+                done++;
+                report?.Add(ms, showing);
+                if (showing && !Loading.Showing)
+                {
+                    report?.MarkLoaded(sceneClock.Elapsed.TotalMilliseconds);
+                    Log.Info($"WindowRunner: the loading overlay closed after {done} frames, {sceneClock.Elapsed.TotalMilliseconds:0} ms");
+                }
+            }
+            if (options.Screenshot != null && !shotTaken)
+            {
+                // Closed before the last counted frame: draw one more to save.
+                platform.RequestScreenshot(options.Screenshot, toast: false);
+                game.RunFrame();
+            }
+            var v = platform.LastView;
+            Log.Info($"WindowRunner: last view drew {v.meshesDrawn} meshes ({v.drawCalls} draw calls, {v.trianglesDrawn} triangles), culled {v.meshesCulled}");
+            SaveOnQuit(parts);
+            if (report != null && options.ReportFrames != null)
+            {
+                WriteReport(report, options.ReportFrames);
+            }
+            return 0;
+        }
+    }
+
+    /// <summary>The one place that saves the game when the window closes.</summary>
+    private static void SaveOnQuit(GameSceneParts parts) => parts.Manager.OnQuit();
+
+    private static void WriteReport(FrameReport report, string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null)
+            {
+                Directory.CreateDirectory(dir);
+            }
+            using var w = new StreamWriter(path);
+            report.Write(w, FrameTimes.ResidentMegabytes());
+            Console.WriteLine(report.Summary(FrameTimes.ResidentMegabytes()));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Bellmoor: cannot write the frame report {path}: {e.Message}");
+        }
+    }
+}
