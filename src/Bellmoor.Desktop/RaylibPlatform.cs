@@ -126,6 +126,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     public void Render(Scene scene)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         int w = Raylib.GetRenderWidth();
         int h = Raylib.GetRenderHeight();
@@ -144,9 +145,20 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
             SaveScreen(pendingShot, pendingShotToast);
             pendingShot = null;
         }
+        RenderMsTotal += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
-    public void Present() => Raylib.EndDrawing();
+    public void Present()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        PresentMsTotal += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <summary>Milliseconds spent drawing and presenting, summed over the run.</summary>
+    public double RenderMsTotal { get; private set; }
+
+    public double PresentMsTotal { get; private set; }
 
     public void RenderCamera(Camera camera)
     {

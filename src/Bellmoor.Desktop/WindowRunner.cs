@@ -68,7 +68,7 @@ public static class WindowRunner
                 game.RunFrame();
             }
             var v = platform.LastView;
-            Log.Info($"WindowRunner: last view drew {v.meshesDrawn} meshes ({v.drawCalls} draw calls, {v.trianglesDrawn} triangles), culled {v.meshesCulled}");
+            Log.Info($"WindowRunner: last view drew {v.meshesDrawn} meshes ({v.drawCalls} draw calls, {v.trianglesDrawn} triangles), culled {v.meshesCulled}; drawing took {platform.RenderMsTotal / Math.Max(done, 1):0.00} ms a frame, presenting {platform.PresentMsTotal / Math.Max(done, 1):0.00} ms");
             SaveOnQuit(parts);
             if (report != null && options.ReportFrames != null)
             {

@@ -9,6 +9,13 @@ internal struct DrawItem
     public GpuMesh gpu;
     public Material material;
     public Matrix4x4 model;
+    public Vector3 min, max;
+
+    /// <summary>Placed without rotation or scale: lit per facing group.</summary>
+    public bool axisAligned;
+
+    /// <summary>Groups facing away from the eye may be skipped (not for double-sided water).</summary>
+    public bool cullFacing;
 }
 
 /// <summary>A grow-only list of draw items with sort keys, sorted without allocating.</summary>

@@ -41,7 +41,22 @@ internal sealed class GpuMesh
 
     public IReadOnlyList<Part> Parts => parts;
 
-    public readonly record struct Part(uint Vao, uint Vbo, uint Ebo, int IndexCount);
+    /// <summary>Triangles are grouped by the way they face, so that groups facing away from the eye can be skipped.</summary>
+    public const int GroupCount = 7;
+
+    // Group order: +x, +z, +y, other, −x, −z, −y. The common visible sets (+y with one x and one z side) stay short runs.
+    private const int GroupOther = 3;
+
+    public readonly record struct Part(uint Vao, uint Vbo, uint Ebo, int IndexCount, GroupRanges Groups);
+
+    [System.Runtime.CompilerServices.InlineArray(GroupCount * 2)]
+    public struct GroupRanges
+    {
+        private int first;
+    }
+
+    private static byte[] triangleGroup = new byte[4096];
+    private static readonly int[] groupFill = new int[GroupCount];
 
     /// <summary>Replaces the GPU copy with the mesh's current geometry.</summary>
     public unsafe void Upload(EngineMesh mesh)
@@ -54,54 +69,131 @@ internal sealed class GpuMesh
         {
             return;
         }
-        var uv = mesh.uv;
-        var n = mesh.normals;
-        var c = mesh.colors;
         EnsureScratch(v.Length, t.Length);
-
-        int partVerts = 0, partIdx = 0;
-        stamp++;
-        for (int i = 0; i + 2 < t.Length; i += 3)
+        int triangles = t.Length / 3;
+        for (int i = 0; i < triangles; i++)
         {
-            // A triangle that would overflow the part starts the next one.
-            if (partVerts + 3 > MaxVerticesPerPart)
+            triangleGroup[i] = GroupOf(v[t[i * 3]], v[t[i * 3 + 1]], v[t[i * 3 + 2]]);
+        }
+
+        // Cut the triangles into parts that each stay under the 16-bit vertex limit.
+        int partStart = 0, partVerts = 0;
+        stamp++;
+        for (int i = 0; i < triangles; i++)
+        {
+            int fresh = 0;
+            for (int k = 0; k < 3; k++)
             {
-                Flush(partVerts, partIdx);
+                if (remapStamp[t[i * 3 + k]] != stamp)
+                {
+                    fresh++;
+                }
+            }
+            if (partVerts + fresh > MaxVerticesPerPart)
+            {
+                Flush(mesh, partStart, i, partVerts);
+                partStart = i;
                 partVerts = 0;
-                partIdx = 0;
                 stamp++;
             }
             for (int k = 0; k < 3; k++)
             {
-                int g = t[i + k];
+                int g = t[i * 3 + k];
                 if (remapStamp[g] != stamp)
                 {
                     remapStamp[g] = stamp;
-                    remap[g] = partVerts;
-                    ref var gv = ref vertexScratch[partVerts++];
-                    gv.position = v[g];
-                    gv.uv = g < uv.Length ? uv[g] : Vector2.Zero;
-                    Vector3 nn = g < n.Length ? n[g] : Vector3.UnitY;
-                    gv.nx = (sbyte)Math.Clamp(MathF.Round(nn.X * 127), -127, 127);
-                    gv.ny = (sbyte)Math.Clamp(MathF.Round(nn.Y * 127), -127, 127);
-                    gv.nz = (sbyte)Math.Clamp(MathF.Round(nn.Z * 127), -127, 127);
-                    gv.nw = 0;
-                    gv.color = g < c.Length ? Pack(c[g]) : 0xFFFFFFFFu;
+                    remap[g] = partVerts++;
                 }
-                indexScratch[partIdx++] = (ushort)remap[g];
             }
         }
-        Flush(partVerts, partIdx);
+        Flush(mesh, partStart, triangles, partVerts);
         VertexCount = v.Length;
-        TriangleCount = t.Length / 3;
+        TriangleCount = triangles;
     }
 
-    private unsafe void Flush(int vertexCount, int indexCount)
+    /// <summary>Which way a triangle faces: one of the six axis directions, or "other".</summary>
+    private static byte GroupOf(Vector3 a, Vector3 b, Vector3 c)
     {
-        if (indexCount == 0)
+        Vector3 n = Vector3.Cross(b - a, c - a);
+        float len = n.Length();
+        if (len < 1e-12f)
+        {
+            return GroupOther;
+        }
+        n /= len;
+        const float Axis = 0.999f;
+        if (n.X > Axis) return 0;
+        if (n.Z > Axis) return 1;
+        if (n.Y > Axis) return 2;
+        if (n.X < -Axis) return 4;
+        if (n.Z < -Axis) return 5;
+        if (n.Y < -Axis) return 6;
+        return GroupOther;
+    }
+
+    /// <summary>Whether any triangle of a group can face an eye at <paramref name="eye"/>, for geometry inside min..max.</summary>
+    public static bool GroupCanFace(int group, Vector3 eye, Vector3 min, Vector3 max) => group switch
+    {
+        0 => eye.X > min.X,
+        1 => eye.Z > min.Z,
+        2 => eye.Y > min.Y,
+        4 => eye.X < max.X,
+        5 => eye.Z < max.Z,
+        6 => eye.Y < max.Y,
+        _ => true,
+    };
+
+    /// <summary>Uploads triangles [first, last) as one part, vertices in the remapped order, indices grouped by facing.</summary>
+    private unsafe void Flush(EngineMesh mesh, int first, int last, int vertexCount)
+    {
+        if (last <= first)
         {
             return;
         }
+        var v = mesh.vertices;
+        var t = mesh.triangles;
+        var uv = mesh.uv;
+        var n = mesh.normals;
+        var c = mesh.colors;
+        // The remap of this part is still current: fill each vertex once at its new place.
+        for (int i = first * 3; i < last * 3; i++)
+        {
+            int g = t[i];
+            ref var gv = ref vertexScratch[remap[g]];
+            gv.position = v[g];
+            gv.uv = g < uv.Length ? uv[g] : Vector2.Zero;
+            Vector3 nn = g < n.Length ? n[g] : Vector3.UnitY;
+            gv.nx = (sbyte)Math.Clamp(MathF.Round(nn.X * 127), -127, 127);
+            gv.ny = (sbyte)Math.Clamp(MathF.Round(nn.Y * 127), -127, 127);
+            gv.nz = (sbyte)Math.Clamp(MathF.Round(nn.Z * 127), -127, 127);
+            gv.nw = 0;
+            gv.color = g < c.Length ? Pack(c[g]) : 0xFFFFFFFFu;
+        }
+        Array.Clear(groupFill);
+        for (int i = first; i < last; i++)
+        {
+            groupFill[triangleGroup[i]] += 3;
+        }
+        var ranges = new GroupRanges();
+        int offset = 0;
+        for (int g = 0; g < GroupCount; g++)
+        {
+            ranges[g * 2] = offset;
+            ranges[g * 2 + 1] = groupFill[g];
+            int count = groupFill[g];
+            groupFill[g] = offset;
+            offset += count;
+        }
+        for (int i = first; i < last; i++)
+        {
+            int at = groupFill[triangleGroup[i]];
+            indexScratch[at] = (ushort)remap[t[i * 3]];
+            indexScratch[at + 1] = (ushort)remap[t[i * 3 + 1]];
+            indexScratch[at + 2] = (ushort)remap[t[i * 3 + 2]];
+            groupFill[triangleGroup[i]] = at + 3;
+        }
+        int indexCount = offset;
+
         uint vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         uint vbo, ebo;
@@ -122,7 +214,7 @@ internal sealed class GpuMesh
             ebo = Rlgl.LoadVertexBufferElement(pi, indexCount * sizeof(ushort), false);
         }
         Rlgl.DisableVertexArray();
-        parts.Add(new Part(vao, vbo, ebo, indexCount));
+        parts.Add(new Part(vao, vbo, ebo, indexCount, ranges));
     }
 
     /// <summary>Frees the GPU buffers; the mesh can be uploaded again afterwards.</summary>
@@ -140,14 +232,56 @@ internal sealed class GpuMesh
         UploadedVersion = -1;
     }
 
-    public unsafe void Draw()
+    /// <summary>Draws every part; returns the number of draw calls.</summary>
+    public unsafe int Draw()
     {
         foreach (var p in parts)
         {
             Rlgl.EnableVertexArray(p.Vao);
             Rlgl.DrawVertexArrayElements(0, p.IndexCount, null);
         }
+        return parts.Count;
     }
+
+    /// <summary>
+    /// Draws the facing groups one call each, lit by <paramref name="lights"/> (one per group).
+    /// With <paramref name="cull"/>, groups that cannot face the eye are skipped (geometry placed
+    /// without rotation or scale, its world box min..max). Returns the draw calls and triangles sent.
+    /// </summary>
+    public unsafe (int calls, int triangles) DrawFacing(Vector3 eye, Vector3 min, Vector3 max, bool cull, ReadOnlySpan<Vector3> lights, WorldShader shader)
+    {
+        int calls = 0, sent = 0;
+        foreach (var p in parts)
+        {
+            Rlgl.EnableVertexArray(p.Vao);
+            var r = p.Groups;
+            for (int g = 0; g < GroupCount; g++)
+            {
+                int count = r[g * 2 + 1];
+                if (count == 0 || (cull && !GroupCanFace(g, eye, min, max)))
+                {
+                    continue;
+                }
+                shader.SetFaceLight(lights[g]);
+                Rlgl.DrawVertexArrayElements(r[g * 2], count, null);
+                calls++;
+                sent += count;
+            }
+        }
+        return (calls, sent / 3);
+    }
+
+    /// <summary>The outward direction of a facing group (straight up for "other").</summary>
+    public static Vector3 GroupNormal(int group) => group switch
+    {
+        0 => Vector3.UnitX,
+        1 => Vector3.UnitZ,
+        2 => Vector3.UnitY,
+        4 => -Vector3.UnitX,
+        5 => -Vector3.UnitZ,
+        6 => -Vector3.UnitY,
+        _ => Vector3.UnitY,
+    };
 
     private static uint Pack(Vector4 c)
     {
@@ -165,6 +299,10 @@ internal sealed class GpuMesh
         if (indexScratch.Length < indices)
         {
             indexScratch = new ushort[Math.Max(indices, indexScratch.Length * 2)];
+        }
+        if (triangleGroup.Length < indices / 3)
+        {
+            triangleGroup = new byte[Math.Max(indices / 3, triangleGroup.Length * 2)];
         }
         if (remap.Length < vertices)
         {

@@ -29,7 +29,11 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly WorldShader shader = new();
+    private readonly WorldShader shader = new(lightPerFaceGroup: false);
+    private readonly WorldShader faceShader = new(lightPerFaceGroup: true);
+    private readonly Vector3[] faceLights = new Vector3[GpuMesh.GroupCount];
+    private readonly Vector3[] unlitFaces = [Vector3.One, Vector3.One, Vector3.One, Vector3.One, Vector3.One, Vector3.One, Vector3.One];
+    private Vector3 sunDirection, sunLight, ambientLight;
     private readonly GpuTextures textures;
     private readonly ParticleDrawer particles = new();
     private readonly DrawList opaque = new();
@@ -66,8 +70,9 @@ internal sealed class SceneRenderer : IDisposable
         Last = default;
         Collect(scene, camera, frustum, eye);
 
-        shader.Begin();
-        SetFrameUniforms(vp, eye, camera.farClipPlane);
+        SetFrameUniforms(faceShader, vp, eye, camera.farClipPlane);
+        SetFrameUniforms(shader, vp, eye, camera.farClipPlane);
+        ComputeFaceLights();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -76,13 +81,13 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
 
         Rlgl.DisableColorBlend();
-        DrawPass(opaque);
+        DrawPass(opaque, eye);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        DrawPass(transparent);
+        DrawPass(transparent, eye);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        DrawPass(water);
+        DrawPass(water, eye);
 
         Rlgl.DisableVertexArray();
         WorldShader.End();
@@ -145,7 +150,9 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             float d = Vector3.Distance(eye, (min + max) * 0.5f);
-            var item = new DrawItem { gpu = gpu, material = mat, model = model };
+            bool aligned = model.M11 == 1 && model.M22 == 1 && model.M33 == 1
+                && model.M12 == 0 && model.M13 == 0 && model.M21 == 0 && model.M23 == 0 && model.M31 == 0 && model.M32 == 0;
+            var item = new DrawItem { gpu = gpu, material = mat, model = model, min = min, max = max, axisAligned = aligned, cullFacing = mat.renderMode != RenderMode.Water };
             switch (mat.renderMode)
             {
                 case RenderMode.Transparent:
@@ -164,13 +171,31 @@ internal sealed class SceneRenderer : IDisposable
         water.Sort();
     }
 
-    private void DrawPass(DrawList list)
+    /// <summary>Draws a list in two sweeps: the meshes lit per facing group, then those lit from their normals.</summary>
+    private void DrawPass(DrawList list, Vector3 eye)
     {
+        DrawSweep(list, eye, aligned: true);
+        DrawSweep(list, eye, aligned: false);
+    }
+
+    private void DrawSweep(DrawList list, Vector3 eye, bool aligned)
+    {
+        var program = aligned ? faceShader : shader;
+        bool begun = false;
         uint boundTexture = uint.MaxValue;
         Material? lastMaterial = null;
         for (int i = 0; i < list.Count; i++)
         {
             ref var item = ref list[i];
+            if (item.axisAligned != aligned)
+            {
+                continue;
+            }
+            if (!begun)
+            {
+                begun = true;
+                program.Begin();
+            }
             var m = item.material;
             if (!ReferenceEquals(m, lastMaterial))
             {
@@ -188,34 +213,57 @@ internal sealed class SceneRenderer : IDisposable
                     RenderMode.Water => 0.01f,
                     _ => -1f,
                 };
-                shader.SetMaterial(m.color, m.mainTextureScale, m.mainTextureOffset, m.emission, !m.unlit, cut);
+                program.SetMaterial(m.color, m.mainTextureScale, m.mainTextureOffset, m.emission, !m.unlit, cut);
             }
-            shader.SetModel(item.model);
-            item.gpu.Draw();
+            program.SetModel(item.model);
             Last.meshesDrawn++;
-            Last.drawCalls += item.gpu.Parts.Count;
-            Last.trianglesDrawn += item.gpu.TriangleCount;
+            if (aligned)
+            {
+                var (calls, triangles) = item.gpu.DrawFacing(eye, item.min, item.max, item.cullFacing, m.unlit ? unlitFaces : faceLights, program);
+                Last.drawCalls += calls;
+                Last.trianglesDrawn += triangles;
+            }
+            else
+            {
+                Last.drawCalls += item.gpu.Draw();
+                Last.trianglesDrawn += item.gpu.TriangleCount;
+            }
         }
     }
 
-    private void SetFrameUniforms(Matrix4x4 vp, Vector3 eye, float far)
+    /// <summary>The light of each facing group: ambient plus the sun on that side, with a little fixed shading per axis.</summary>
+    private void ComputeFaceLights()
+    {
+        for (int g = 0; g < GpuMesh.GroupCount; g++)
+        {
+            Vector3 n = GpuMesh.GroupNormal(g);
+            float shape = 0.82f + 0.18f * Math.Abs(n.Y) - 0.06f * Math.Abs(n.Z);
+            float sun = Math.Max(Vector3.Dot(n, -sunDirection), 0f);
+            faceLights[g] = (ambientLight + sunLight * sun) * shape;
+        }
+    }
+
+    private void SetFrameUniforms(WorldShader program, Matrix4x4 vp, Vector3 eye, float far)
     {
         var sun = RenderSettings.ActiveSun();
-        Vector3 dir = sun != null ? sun.direction : Vector3.Normalize(new Vector3(-0.35f, -0.8f, 0.45f));
-        Vector3 sunLight = sun != null ? sun.color * sun.intensity : Vector3.One;
+        Vector3 dir = sun != null ? sun.direction : new Vector3(-0.35f, -0.8f, 0.45f);
         if (dir.LengthSquared() < 1e-8f)
         {
             dir = -Vector3.UnitY;
         }
-        Vector3 ambient = RenderSettings.ambientLight * RenderSettings.ambientIntensity * 0.75f;
+        sunDirection = Vector3.Normalize(dir);
+        sunLight = (sun != null ? sun.color * sun.intensity : Vector3.One) * 0.5f;
+        ambientLight = RenderSettings.ambientLight * RenderSettings.ambientIntensity * 0.75f;
         float fogEnd = far;
-        float fogStart = RenderSettings.fog ? Math.Min(RenderSettings.fogStartDistance, far * 0.95f) : float.MaxValue / 4;
+        float fogStart = Math.Min(RenderSettings.fogStartDistance, far * 0.95f);
         if (!RenderSettings.fog)
         {
+            fogStart = float.MaxValue / 4;
             fogEnd = float.MaxValue / 2;
         }
         var fc = RenderSettings.fogColor;
-        shader.SetFrame(vp, eye, Vector3.Normalize(dir), sunLight * 0.5f, ambient, fogStart, fogEnd, new Vector3(fc.X, fc.Y, fc.Z));
+        program.Begin();
+        program.SetFrame(vp, eye, sunDirection, sunLight, ambientLight, fogStart, fogEnd, new Vector3(fc.X, fc.Y, fc.Z));
     }
 
     /// <summary>Frees the GPU copies of meshes that have been released.</summary>
@@ -265,5 +313,6 @@ internal sealed class SceneRenderer : IDisposable
         }
         uploaded.Clear();
         shader.Dispose();
+        faceShader.Dispose();
     }
 }

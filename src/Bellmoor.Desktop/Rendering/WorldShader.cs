@@ -4,50 +4,54 @@ using Raylib_cs;
 namespace Bellmoor.Desktop.Rendering;
 
 /// <summary>
-/// The one shader of the 3D pass: atlas texture × tint, sun (direction, intensity) plus ambient
-/// light per vertex, linear fog into the sky colour ending at the camera's far plane, and an
-/// alpha cut for the cut-out parts. Matrices are passed as System.Numerics lays them out and
-/// applied to row vectors (v * M), so no transposes are needed.
+/// The shader of the 3D pass: atlas texture × tint, sun (direction, intensity) plus ambient
+/// light, linear fog into the sky colour ending at the camera's far plane, and an alpha cut for
+/// the cut-out parts. It is built in two forms from the same source: one lit per vertex from the
+/// normals (any model), one lit per draw call from a light value the renderer works out for a
+/// whole group of faces that point the same way (chunk meshes: far less work per vertex on a
+/// software rasteriser). Matrices are passed as System.Numerics lays them out and applied to
+/// row vectors (v * M), so no transposes are needed.
 /// </summary>
 internal sealed class WorldShader : IDisposable
 {
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
         uniform mat4 uViewProj;
         uniform mat4 uModel;
         uniform vec4 uUvTransform;
-        uniform vec3 uSunDir;
-        uniform vec3 uSunColor;
-        uniform vec3 uAmbient;
         uniform vec3 uCamPos;
         uniform vec2 uFog;
         uniform float uLit;
         out vec2 fragUv;
-        out vec4 fragLight;
         out float fragFog;
+        #ifndef FACE_LIGHT
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbient;
+        out vec4 fragLight;
+        #endif
         void main()
         {
             vec4 world = vec4(vertexPosition, 1.0) * uModel;
             gl_Position = world * uViewProj;
             fragUv = vertexTexCoord * uUvTransform.xy + uUvTransform.zw;
+            float d = length(world.xyz - uCamPos);
+            fragFog = uLit * clamp((d - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
+            #ifndef FACE_LIGHT
             vec3 n = normalize(vertexNormal * mat3(uModel));
             // A little fixed shading per axis keeps the block edges readable in any light.
             float shape = 0.82 + 0.18 * abs(n.y) - 0.06 * abs(n.z);
             vec3 light = (uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0)) * shape;
             fragLight = vec4(mix(vec3(1.0), light, uLit), 1.0) * vertexColor;
-            float d = length(world.xyz - uCamPos);
-            fragFog = uLit * clamp((d - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
+            #endif
         }
         """;
 
     private const string FragmentSource = """
-        #version 330
         in vec2 fragUv;
-        in vec4 fragLight;
         in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 uColor;
@@ -55,21 +59,32 @@ internal sealed class WorldShader : IDisposable
         uniform vec3 uFogColor;
         uniform float uAlphaCut;
         out vec4 finalColor;
+        #ifdef FACE_LIGHT
+        uniform vec3 uFaceLight;
+        #else
+        in vec4 fragLight;
+        #endif
         void main()
         {
             vec4 c = texture(texture0, fragUv) * uColor;
             if (c.a < uAlphaCut) discard;
-            vec3 rgb = min(c.rgb * fragLight.rgb, vec3(1.0)) + uEmission;
-            finalColor = vec4(mix(rgb, uFogColor, fragFog), c.a * fragLight.a);
+            #ifdef FACE_LIGHT
+            vec4 light = vec4(uFaceLight, 1.0);
+            #else
+            vec4 light = fragLight;
+            #endif
+            vec3 rgb = min(c.rgb * light.rgb, vec3(1.0)) + uEmission;
+            finalColor = vec4(mix(rgb, uFogColor, fragFog), c.a * light.a);
         }
         """;
 
     private readonly Shader shader;
-    private readonly int viewProj, model, uvTransform, sunDir, sunColor, ambient, camPos, fog, lit, color, emission, fogColor, alphaCut, sampler;
+    private readonly int viewProj, model, uvTransform, sunDir, sunColor, ambient, camPos, fog, lit, color, emission, fogColor, alphaCut, sampler, faceLight;
 
-    public WorldShader()
+    public WorldShader(bool lightPerFaceGroup)
     {
-        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        string header = lightPerFaceGroup ? "#version 330\n#define FACE_LIGHT\n" : "#version 330\n";
+        shader = Raylib.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("WorldShader: the world shader did not compile");
@@ -88,6 +103,7 @@ internal sealed class WorldShader : IDisposable
         fogColor = Loc("uFogColor");
         alphaCut = Loc("uAlphaCut");
         sampler = Loc("texture0");
+        faceLight = Loc("uFaceLight");
     }
 
     private int Loc(string name) => Raylib.GetShaderLocation(shader, name);
@@ -123,7 +139,16 @@ internal sealed class WorldShader : IDisposable
 
     public void SetModel(Matrix4x4 m) => Rlgl.SetUniformMatrix(model, m);
 
-    private static unsafe void Vec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    /// <summary>The light of the faces drawn next (the per-group form only).</summary>
+    public void SetFaceLight(Vector3 light) => Vec3(faceLight, light);
+
+    private static unsafe void Vec3(int loc, Vector3 v)
+    {
+        if (loc >= 0)
+        {
+            Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+        }
+    }
 
     public void Dispose() => Raylib.UnloadShader(shader);
 }
