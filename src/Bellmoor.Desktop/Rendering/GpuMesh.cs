@@ -44,8 +44,9 @@ internal sealed class GpuMesh
     /// <summary>Triangles are grouped by the way they face, so that groups facing away from the eye can be skipped.</summary>
     public const int GroupCount = 7;
 
-    // Group order: +x, +z, +y, other, −x, −z, −y. The common visible sets (+y with one x and one z side) stay short runs.
-    private const int GroupOther = 3;
+    // Group order: −y, −z, +x, +y, −x, +z, other. Whichever x side and z side face the eye
+    // together with the tops, they make at most two runs of neighbouring groups.
+    private const int GroupOther = 6;
 
     public readonly record struct Part(uint Vao, uint Vbo, uint Ebo, int IndexCount, GroupRanges Groups);
 
@@ -122,24 +123,24 @@ internal sealed class GpuMesh
         }
         n /= len;
         const float Axis = 0.999f;
-        if (n.X > Axis) return 0;
-        if (n.Z > Axis) return 1;
-        if (n.Y > Axis) return 2;
+        if (n.Y < -Axis) return 0;
+        if (n.Z < -Axis) return 1;
+        if (n.X > Axis) return 2;
+        if (n.Y > Axis) return 3;
         if (n.X < -Axis) return 4;
-        if (n.Z < -Axis) return 5;
-        if (n.Y < -Axis) return 6;
+        if (n.Z > Axis) return 5;
         return GroupOther;
     }
 
     /// <summary>Whether any triangle of a group can face an eye at <paramref name="eye"/>, for geometry inside min..max.</summary>
     public static bool GroupCanFace(int group, Vector3 eye, Vector3 min, Vector3 max) => group switch
     {
-        0 => eye.X > min.X,
-        1 => eye.Z > min.Z,
-        2 => eye.Y > min.Y,
+        0 => eye.Y < max.Y,
+        1 => eye.Z < max.Z,
+        2 => eye.X > min.X,
+        3 => eye.Y > min.Y,
         4 => eye.X < max.X,
-        5 => eye.Z < max.Z,
-        6 => eye.Y < max.Y,
+        5 => eye.Z > min.Z,
         _ => true,
     };
 
@@ -244,44 +245,49 @@ internal sealed class GpuMesh
     }
 
     /// <summary>
-    /// Draws the facing groups one call each, lit by <paramref name="lights"/> (one per group).
-    /// With <paramref name="cull"/>, groups that cannot face the eye are skipped (geometry placed
-    /// without rotation or scale, its world box min..max). Returns the draw calls and triangles sent.
+    /// Draws only the facing groups that can face the eye (geometry placed without rotation or
+    /// scale, its world box min..max), joining neighbouring groups into one call. Returns the
+    /// draw calls and the triangles sent.
     /// </summary>
-    public unsafe (int calls, int triangles) DrawFacing(Vector3 eye, Vector3 min, Vector3 max, bool cull, ReadOnlySpan<Vector3> lights, WorldShader shader)
+    public unsafe (int calls, int triangles) DrawFacing(Vector3 eye, Vector3 min, Vector3 max)
     {
         int calls = 0, sent = 0;
         foreach (var p in parts)
         {
             Rlgl.EnableVertexArray(p.Vao);
             var r = p.Groups;
+            int runStart = -1, runEnd = -1;
             for (int g = 0; g < GroupCount; g++)
             {
                 int count = r[g * 2 + 1];
-                if (count == 0 || (cull && !GroupCanFace(g, eye, min, max)))
+                if (count == 0 || !GroupCanFace(g, eye, min, max))
                 {
                     continue;
                 }
-                shader.SetFaceLight(lights[g]);
-                Rlgl.DrawVertexArrayElements(r[g * 2], count, null);
+                int start = r[g * 2];
+                if (start == runEnd)
+                {
+                    runEnd = start + count;
+                    continue;
+                }
+                if (runStart >= 0)
+                {
+                    Rlgl.DrawVertexArrayElements(runStart, runEnd - runStart, null);
+                    calls++;
+                    sent += runEnd - runStart;
+                }
+                runStart = start;
+                runEnd = start + count;
+            }
+            if (runStart >= 0)
+            {
+                Rlgl.DrawVertexArrayElements(runStart, runEnd - runStart, null);
                 calls++;
-                sent += count;
+                sent += runEnd - runStart;
             }
         }
         return (calls, sent / 3);
     }
-
-    /// <summary>The outward direction of a facing group (straight up for "other").</summary>
-    public static Vector3 GroupNormal(int group) => group switch
-    {
-        0 => Vector3.UnitX,
-        1 => Vector3.UnitZ,
-        2 => Vector3.UnitY,
-        4 => -Vector3.UnitX,
-        5 => -Vector3.UnitZ,
-        6 => -Vector3.UnitY,
-        _ => Vector3.UnitY,
-    };
 
     private static uint Pack(Vector4 c)
     {

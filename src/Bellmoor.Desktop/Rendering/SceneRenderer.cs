@@ -29,11 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly WorldShader shader = new(lightPerFaceGroup: false);
-    private readonly WorldShader faceShader = new(lightPerFaceGroup: true);
-    private readonly Vector3[] faceLights = new Vector3[GpuMesh.GroupCount];
-    private readonly Vector3[] unlitFaces = [Vector3.One, Vector3.One, Vector3.One, Vector3.One, Vector3.One, Vector3.One, Vector3.One];
-    private Vector3 sunDirection, sunLight, ambientLight;
+    private readonly WorldShader shader = new();
     private readonly GpuTextures textures;
     private readonly ParticleDrawer particles = new();
     private readonly DrawList opaque = new();
@@ -70,9 +66,7 @@ internal sealed class SceneRenderer : IDisposable
         Last = default;
         Collect(scene, camera, frustum, eye);
 
-        SetFrameUniforms(faceShader, vp, eye, camera.farClipPlane);
-        SetFrameUniforms(shader, vp, eye, camera.farClipPlane);
-        ComputeFaceLights();
+        SetFrameUniforms(vp, camera.farClipPlane);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -171,31 +165,13 @@ internal sealed class SceneRenderer : IDisposable
         water.Sort();
     }
 
-    /// <summary>Draws a list in two sweeps: the meshes lit per facing group, then those lit from their normals.</summary>
     private void DrawPass(DrawList list, Vector3 eye)
     {
-        DrawSweep(list, eye, aligned: true);
-        DrawSweep(list, eye, aligned: false);
-    }
-
-    private void DrawSweep(DrawList list, Vector3 eye, bool aligned)
-    {
-        var program = aligned ? faceShader : shader;
-        bool begun = false;
         uint boundTexture = uint.MaxValue;
         Material? lastMaterial = null;
         for (int i = 0; i < list.Count; i++)
         {
             ref var item = ref list[i];
-            if (item.axisAligned != aligned)
-            {
-                continue;
-            }
-            if (!begun)
-            {
-                begun = true;
-                program.Begin();
-            }
             var m = item.material;
             if (!ReferenceEquals(m, lastMaterial))
             {
@@ -213,13 +189,13 @@ internal sealed class SceneRenderer : IDisposable
                     RenderMode.Water => 0.01f,
                     _ => -1f,
                 };
-                program.SetMaterial(m.color, m.mainTextureScale, m.mainTextureOffset, m.emission, !m.unlit, cut);
+                shader.SetMaterial(m.color, m.mainTextureScale, m.mainTextureOffset, m.emission, !m.unlit, cut);
             }
-            program.SetModel(item.model);
+            shader.SetModel(item.model);
             Last.meshesDrawn++;
-            if (aligned)
+            if (item.axisAligned && item.cullFacing)
             {
-                var (calls, triangles) = item.gpu.DrawFacing(eye, item.min, item.max, item.cullFacing, m.unlit ? unlitFaces : faceLights, program);
+                var (calls, triangles) = item.gpu.DrawFacing(eye, item.min, item.max);
                 Last.drawCalls += calls;
                 Last.trianglesDrawn += triangles;
             }
@@ -231,19 +207,7 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>The light of each facing group: ambient plus the sun on that side, with a little fixed shading per axis.</summary>
-    private void ComputeFaceLights()
-    {
-        for (int g = 0; g < GpuMesh.GroupCount; g++)
-        {
-            Vector3 n = GpuMesh.GroupNormal(g);
-            float shape = 0.82f + 0.18f * Math.Abs(n.Y) - 0.06f * Math.Abs(n.Z);
-            float sun = Math.Max(Vector3.Dot(n, -sunDirection), 0f);
-            faceLights[g] = (ambientLight + sunLight * sun) * shape;
-        }
-    }
-
-    private void SetFrameUniforms(WorldShader program, Matrix4x4 vp, Vector3 eye, float far)
+    private void SetFrameUniforms(Matrix4x4 vp, float far)
     {
         var sun = RenderSettings.ActiveSun();
         Vector3 dir = sun != null ? sun.direction : new Vector3(-0.35f, -0.8f, 0.45f);
@@ -251,9 +215,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             dir = -Vector3.UnitY;
         }
-        sunDirection = Vector3.Normalize(dir);
-        sunLight = (sun != null ? sun.color * sun.intensity : Vector3.One) * 0.5f;
-        ambientLight = RenderSettings.ambientLight * RenderSettings.ambientIntensity * 0.75f;
+        Vector3 sunLight = (sun != null ? sun.color * sun.intensity : Vector3.One) * 0.5f;
+        Vector3 ambient = RenderSettings.ambientLight * RenderSettings.ambientIntensity * 0.75f;
         float fogEnd = far;
         float fogStart = Math.Min(RenderSettings.fogStartDistance, far * 0.95f);
         if (!RenderSettings.fog)
@@ -262,8 +225,8 @@ internal sealed class SceneRenderer : IDisposable
             fogEnd = float.MaxValue / 2;
         }
         var fc = RenderSettings.fogColor;
-        program.Begin();
-        program.SetFrame(vp, eye, sunDirection, sunLight, ambientLight, fogStart, fogEnd, new Vector3(fc.X, fc.Y, fc.Z));
+        shader.Begin();
+        shader.SetFrame(vp, Vector3.Normalize(dir), sunLight, ambient, fogStart, fogEnd, new Vector3(fc.X, fc.Y, fc.Z));
     }
 
     /// <summary>Frees the GPU copies of meshes that have been released.</summary>
@@ -313,6 +276,5 @@ internal sealed class SceneRenderer : IDisposable
         }
         uploaded.Clear();
         shader.Dispose();
-        faceShader.Dispose();
     }
 }

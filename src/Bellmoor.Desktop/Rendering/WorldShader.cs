@@ -4,54 +4,51 @@ using Raylib_cs;
 namespace Bellmoor.Desktop.Rendering;
 
 /// <summary>
-/// The shader of the 3D pass: atlas texture × tint, sun (direction, intensity) plus ambient
-/// light, linear fog into the sky colour ending at the camera's far plane, and an alpha cut for
-/// the cut-out parts. It is built in two forms from the same source: one lit per vertex from the
-/// normals (any model), one lit per draw call from a light value the renderer works out for a
-/// whole group of faces that point the same way (chunk meshes: far less work per vertex on a
-/// software rasteriser). Matrices are passed as System.Numerics lays them out and applied to
-/// row vectors (v * M), so no transposes are needed.
+/// The one shader of the 3D pass: atlas texture × tint, sun (direction, intensity) plus ambient
+/// light per vertex, linear fog into the sky colour ending at the camera's far plane, and an
+/// alpha cut for the cut-out parts. The vertex work is kept small (one matrix for the position,
+/// fog from the view depth), since a software rasteriser shades vertices on one thread.
+/// Matrices are passed as System.Numerics lays them out and applied to row vectors (v * M), so
+/// no transposes are needed.
 /// </summary>
 internal sealed class WorldShader : IDisposable
 {
     private const string VertexSource = """
+        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
-        uniform mat4 uViewProj;
-        uniform mat4 uModel;
-        uniform vec4 uUvTransform;
-        uniform vec3 uCamPos;
-        uniform vec2 uFog;
-        uniform float uLit;
-        out vec2 fragUv;
-        out float fragFog;
-        #ifndef FACE_LIGHT
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        uniform mat4 uMvp;
+        uniform mat4 uModel;
+        uniform vec4 uUvTransform;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         uniform vec3 uAmbient;
+        uniform vec2 uFog;
+        uniform float uLit;
+        out vec2 fragUv;
         out vec4 fragLight;
-        #endif
+        out float fragFog;
         void main()
         {
-            vec4 world = vec4(vertexPosition, 1.0) * uModel;
-            gl_Position = world * uViewProj;
+            gl_Position = vec4(vertexPosition, 1.0) * uMvp;
             fragUv = vertexTexCoord * uUvTransform.xy + uUvTransform.zw;
-            float d = length(world.xyz - uCamPos);
-            fragFog = uLit * clamp((d - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
-            #ifndef FACE_LIGHT
-            vec3 n = normalize(vertexNormal * mat3(uModel));
+            // Models are placed by rotation and uniform scale only: the normal needs no renormalising to light.
+            vec3 n = vertexNormal * mat3(uModel);
             // A little fixed shading per axis keeps the block edges readable in any light.
             float shape = 0.82 + 0.18 * abs(n.y) - 0.06 * abs(n.z);
             vec3 light = (uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0)) * shape;
             fragLight = vec4(mix(vec3(1.0), light, uLit), 1.0) * vertexColor;
-            #endif
+            // Fog by view depth (w of the clip position), ending at the far plane.
+            fragFog = uLit * clamp((gl_Position.w - uFog.x) * uFog.y, 0.0, 1.0);
         }
         """;
 
     private const string FragmentSource = """
+        #version 330
         in vec2 fragUv;
+        in vec4 fragLight;
         in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 uColor;
@@ -59,43 +56,32 @@ internal sealed class WorldShader : IDisposable
         uniform vec3 uFogColor;
         uniform float uAlphaCut;
         out vec4 finalColor;
-        #ifdef FACE_LIGHT
-        uniform vec3 uFaceLight;
-        #else
-        in vec4 fragLight;
-        #endif
         void main()
         {
             vec4 c = texture(texture0, fragUv) * uColor;
             if (c.a < uAlphaCut) discard;
-            #ifdef FACE_LIGHT
-            vec4 light = vec4(uFaceLight, 1.0);
-            #else
-            vec4 light = fragLight;
-            #endif
-            vec3 rgb = min(c.rgb * light.rgb, vec3(1.0)) + uEmission;
-            finalColor = vec4(mix(rgb, uFogColor, fragFog), c.a * light.a);
+            vec3 rgb = min(c.rgb * fragLight.rgb, vec3(1.0)) + uEmission;
+            finalColor = vec4(mix(rgb, uFogColor, fragFog), c.a * fragLight.a);
         }
         """;
 
     private readonly Shader shader;
-    private readonly int viewProj, model, uvTransform, sunDir, sunColor, ambient, camPos, fog, lit, color, emission, fogColor, alphaCut, sampler, faceLight;
+    private readonly int mvp, model, uvTransform, sunDir, sunColor, ambient, fog, lit, color, emission, fogColor, alphaCut, sampler;
+    private Matrix4x4 viewProjection;
 
-    public WorldShader(bool lightPerFaceGroup)
+    public WorldShader()
     {
-        string header = lightPerFaceGroup ? "#version 330\n#define FACE_LIGHT\n" : "#version 330\n";
-        shader = Raylib.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
+        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("WorldShader: the world shader did not compile");
         }
-        viewProj = Loc("uViewProj");
+        mvp = Loc("uMvp");
         model = Loc("uModel");
         uvTransform = Loc("uUvTransform");
         sunDir = Loc("uSunDir");
         sunColor = Loc("uSunColor");
         ambient = Loc("uAmbient");
-        camPos = Loc("uCamPos");
         fog = Loc("uFog");
         lit = Loc("uLit");
         color = Loc("uColor");
@@ -103,7 +89,6 @@ internal sealed class WorldShader : IDisposable
         fogColor = Loc("uFogColor");
         alphaCut = Loc("uAlphaCut");
         sampler = Loc("texture0");
-        faceLight = Loc("uFaceLight");
     }
 
     private int Loc(string name) => Raylib.GetShaderLocation(shader, name);
@@ -112,14 +97,13 @@ internal sealed class WorldShader : IDisposable
 
     public static void End() => Rlgl.DisableShader();
 
-    public unsafe void SetFrame(Matrix4x4 vp, Vector3 camera, Vector3 sunDirection, Vector3 sun, Vector3 ambientLight, float fogStart, float fogEnd, Vector3 fogRgb)
+    public unsafe void SetFrame(Matrix4x4 vp, Vector3 sunDirection, Vector3 sun, Vector3 ambientLight, float fogStart, float fogEnd, Vector3 fogRgb)
     {
-        Rlgl.SetUniformMatrix(viewProj, vp);
-        Vec3(camPos, camera);
+        viewProjection = vp;
         Vec3(sunDir, sunDirection);
         Vec3(sunColor, sun);
         Vec3(ambient, ambientLight);
-        var f = new Vector2(fogStart, fogEnd);
+        var f = new Vector2(fogStart, 1f / Math.Max(fogEnd - fogStart, 0.001f));
         Rlgl.SetUniform(fog, &f, (int)ShaderUniformDataType.Vec2, 1);
         Vec3(fogColor, fogRgb);
         int unit = 0;
@@ -137,10 +121,11 @@ internal sealed class WorldShader : IDisposable
         Rlgl.SetUniform(alphaCut, &cut, (int)ShaderUniformDataType.Float, 1);
     }
 
-    public void SetModel(Matrix4x4 m) => Rlgl.SetUniformMatrix(model, m);
-
-    /// <summary>The light of the faces drawn next (the per-group form only).</summary>
-    public void SetFaceLight(Vector3 light) => Vec3(faceLight, light);
+    public void SetModel(in Matrix4x4 m)
+    {
+        Rlgl.SetUniformMatrix(model, m);
+        Rlgl.SetUniformMatrix(mvp, m * viewProjection);
+    }
 
     private static unsafe void Vec3(int loc, Vector3 v)
     {
