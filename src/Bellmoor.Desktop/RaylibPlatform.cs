@@ -37,6 +37,10 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         textures = new GpuTextures();
         renderer = new SceneRenderer(textures);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        renderer.Warmup(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
     }
 
     /// <summary>Why no window can be opened here, or null when a display is there.</summary>

@@ -26,6 +26,7 @@ public static class WindowRunner
         }
         using (platform)
         {
+            WarmUp(platform);
             var game = new Game(new StopwatchClock(), platform);
             var sceneClock = Stopwatch.StartNew();
             Vector3? playerAt = options.Camera?.Position - new Vector3(0, CameraRig.EyeHeight, 0);
@@ -76,6 +77,32 @@ public static class WindowRunner
             }
             return 0;
         }
+    }
+
+    /// <summary>
+    /// Builds a game scene and runs two frames of it before the real one starts, so that the
+    /// code of the first frames is compiled before they are timed and shown. Nothing of it is
+    /// saved; the scene is unloaded and the shared state it touched put back.
+    /// </summary>
+    private static void WarmUp(RaylibPlatform platform)
+    {
+        var watch = Stopwatch.StartNew();
+        var overlay = platform.DrawOverlay;
+        platform.DrawOverlay = null;
+        var game = new Game(new StopwatchClock(), platform);
+        var parts = GameSceneBuilder.Build(new Vector3(0, 100, 10));
+        game.RunFrame();
+        game.RunFrame();
+        foreach (var filter in parts.Scene.FindObjectsOfType<MeshFilter>())
+        {
+            filter.mesh?.Release();
+        }
+        parts.Scene.Unload();
+        SceneManager.ActiveScene = new Scene("Start");
+        Loading.Showing = true;
+        Input.Reset();
+        platform.DrawOverlay = overlay;
+        Log.Info($"WindowRunner: warmed up in {watch.Elapsed.TotalMilliseconds:0} ms");
     }
 
     /// <summary>The one place that saves the game when the window closes.</summary>

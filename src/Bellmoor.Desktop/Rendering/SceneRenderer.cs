@@ -229,6 +229,41 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetFrame(vp, Vector3.Normalize(dir), sunLight, ambient, fogStart, fogEnd, new Vector3(fc.X, fc.Y, fc.Z));
     }
 
+    /// <summary>
+    /// Draws a small triangle once in every state the passes use, so that the GL driver builds
+    /// its shader variants now instead of in the middle of the first frames of a scene
+    /// (a software GL compiles each one on first use).
+    /// </summary>
+    public void Warmup(int width, int height)
+    {
+        using var scene = new WarmupScene();
+        var cameraObject = new GameObject("Warm-up camera", scene.scene);
+        var camera = cameraObject.AddComponent<Camera>();
+        var mesh = new EngineMesh("Warm-up");
+        mesh.SetVertices(new Vector3[] { new(-1, -1, 3), new(0, 1, 3), new(1, -1, 3) });
+        mesh.SetTriangles(new[] { 0, 1, 2 });
+        mesh.SetUVs(new[] { Vector2.Zero, Vector2.One, Vector2.UnitX });
+        mesh.RecalculateNormals();
+        foreach (RenderMode mode in Enum.GetValues<RenderMode>())
+        {
+            var go = new GameObject($"Warm-up {mode}", scene.scene);
+            go.AddComponent<MeshFilter>().mesh = mesh;
+            go.AddComponent<MeshRenderer>().material = new Material($"Warm-up {mode}", "Atlas", mode);
+        }
+        new GameObject("Warm-up sprites", scene.scene).AddComponent<SpriteParticles>().transform.position = new Vector3(0, 0, 3);
+        Draw(scene.scene, camera, width, height);
+        mesh.Release();
+        ReleaseFreed();
+    }
+
+    /// <summary>A scene of its own for the warm-up, so nothing of it reaches the game's scenes.</summary>
+    private sealed class WarmupScene : IDisposable
+    {
+        public readonly Scene scene = new("Warm-up");
+
+        public void Dispose() => scene.Unload();
+    }
+
     /// <summary>Frees the GPU copies of meshes that have been released.</summary>
     private void ReleaseFreed()
     {
