@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Bellmoor.Engine;
 using Raylib_cs;
 using EngineMesh = Bellmoor.Engine.Mesh;
 
@@ -44,20 +45,27 @@ internal sealed class GpuMesh
     /// <summary>Triangles are grouped by the way they face, so that groups facing away from the eye can be skipped.</summary>
     public const int GroupCount = 7;
 
+    /// <summary>Triangles are also sorted into horizontal slabs this tall, culled one by one against the view.</summary>
+    public const int SectionHeight = 16;
+
+    public const int SectionCount = 5;
+
+    public const int RangeCount = GroupCount * SectionCount;
+
     // Group order: −y, −z, +x, +y, −x, +z, other. Whichever x side and z side face the eye
     // together with the tops, they make at most two runs of neighbouring groups.
     private const int GroupOther = 6;
 
     public readonly record struct Part(uint Vao, uint Vbo, uint Ebo, int IndexCount, GroupRanges Groups);
 
-    [System.Runtime.CompilerServices.InlineArray(GroupCount * 2)]
+    [System.Runtime.CompilerServices.InlineArray(RangeCount * 2)]
     public struct GroupRanges
     {
         private int first;
     }
 
     private static byte[] triangleGroup = new byte[4096];
-    private static readonly int[] groupFill = new int[GroupCount];
+    private static readonly int[] groupFill = new int[RangeCount];
 
     /// <summary>Replaces the GPU copy with the mesh's current geometry.</summary>
     public unsafe void Upload(EngineMesh mesh)
@@ -74,7 +82,8 @@ internal sealed class GpuMesh
         int triangles = t.Length / 3;
         for (int i = 0; i < triangles; i++)
         {
-            triangleGroup[i] = GroupOf(v[t[i * 3]], v[t[i * 3 + 1]], v[t[i * 3 + 2]]);
+            Vector3 a = v[t[i * 3]], b = v[t[i * 3 + 1]], c = v[t[i * 3 + 2]];
+            triangleGroup[i] = (byte)(SectionOf(Math.Min(a.Y, Math.Min(b.Y, c.Y))) * GroupCount + GroupOf(a, b, c));
         }
 
         // Cut the triangles into parts that each stay under the 16-bit vertex limit.
@@ -111,6 +120,9 @@ internal sealed class GpuMesh
         VertexCount = v.Length;
         TriangleCount = triangles;
     }
+
+    /// <summary>The slab of a triangle by its lowest corner (cells are centred on whole numbers).</summary>
+    private static int SectionOf(float minY) => Math.Clamp((int)MathF.Floor((minY + 0.5f) / SectionHeight), 0, SectionCount - 1);
 
     /// <summary>Which way a triangle faces: one of the six axis directions, or "other".</summary>
     private static byte GroupOf(Vector3 a, Vector3 b, Vector3 c)
@@ -177,7 +189,7 @@ internal sealed class GpuMesh
         }
         var ranges = new GroupRanges();
         int offset = 0;
-        for (int g = 0; g < GroupCount; g++)
+        for (int g = 0; g < RangeCount; g++)
         {
             ranges[g * 2] = offset;
             ranges[g * 2 + 1] = groupFill[g];
@@ -245,48 +257,76 @@ internal sealed class GpuMesh
     }
 
     /// <summary>
-    /// Draws only the facing groups that can face the eye (geometry placed without rotation or
-    /// scale, its world box min..max), joining neighbouring groups into one call. Returns the
-    /// draw calls and the triangles sent.
+    /// Draws, slab by slab, only what can be seen: slabs outside the view are skipped, and so
+    /// are the facing groups that cannot face the eye (geometry placed without rotation or
+    /// scale at <paramref name="offset"/>, inside the world box min..max). Neighbouring ranges
+    /// are joined into one call. Returns the draw calls and the triangles sent.
     /// </summary>
-    public unsafe (int calls, int triangles) DrawFacing(Vector3 eye, Vector3 min, Vector3 max)
+    public unsafe (int calls, int triangles) DrawVisible(Vector3 eye, Vector3 offset, Vector3 min, Vector3 max, in Frustum frustum, float far)
     {
         int calls = 0, sent = 0;
         foreach (var p in parts)
         {
-            Rlgl.EnableVertexArray(p.Vao);
+            bool bound = false;
             var r = p.Groups;
             int runStart = -1, runEnd = -1;
-            for (int g = 0; g < GroupCount; g++)
+            for (int s = 0; s < SectionCount; s++)
             {
-                int count = r[g * 2 + 1];
-                if (count == 0 || !GroupCanFace(g, eye, min, max))
+                int first = s * GroupCount;
+                int sectionEnd = r[(first + GroupCount - 1) * 2] + r[(first + GroupCount - 1) * 2 + 1];
+                if (sectionEnd == r[first * 2])
                 {
                     continue;
                 }
-                int start = r[g * 2];
-                if (start == runEnd)
+                var sMin = new Vector3(min.X, Math.Max(min.Y, offset.Y + s * SectionHeight - 0.5f), min.Z);
+                var sMax = new Vector3(max.X, Math.Min(max.Y, offset.Y + (s + 1) * SectionHeight + 0.5f), max.Z);
+                if (s == SectionCount - 1)
                 {
+                    sMax.Y = max.Y;
+                }
+                if (sMin.Y > sMax.Y || !frustum.Intersects(sMin, sMax) || Vector3.Distance(eye, Vector3.Clamp(eye, sMin, sMax)) > far)
+                {
+                    continue;
+                }
+                for (int g = 0; g < GroupCount; g++)
+                {
+                    int count = r[(first + g) * 2 + 1];
+                    if (count == 0 || !GroupCanFace(g, eye, sMin, sMax))
+                    {
+                        continue;
+                    }
+                    int start = r[(first + g) * 2];
+                    if (start == runEnd)
+                    {
+                        runEnd = start + count;
+                        continue;
+                    }
+                    if (runStart >= 0)
+                    {
+                        Submit(p, ref bound, runStart, runEnd, ref calls, ref sent);
+                    }
+                    runStart = start;
                     runEnd = start + count;
-                    continue;
                 }
-                if (runStart >= 0)
-                {
-                    Rlgl.DrawVertexArrayElements(runStart, runEnd - runStart, null);
-                    calls++;
-                    sent += runEnd - runStart;
-                }
-                runStart = start;
-                runEnd = start + count;
             }
             if (runStart >= 0)
             {
-                Rlgl.DrawVertexArrayElements(runStart, runEnd - runStart, null);
-                calls++;
-                sent += runEnd - runStart;
+                Submit(p, ref bound, runStart, runEnd, ref calls, ref sent);
             }
         }
         return (calls, sent / 3);
+    }
+
+    private static unsafe void Submit(in Part p, ref bool bound, int start, int end, ref int calls, ref int sent)
+    {
+        if (!bound)
+        {
+            bound = true;
+            Rlgl.EnableVertexArray(p.Vao);
+        }
+        Rlgl.DrawVertexArrayElements(start, end - start, null);
+        calls++;
+        sent += end - start;
     }
 
     private static uint Pack(Vector4 c)

@@ -80,7 +80,7 @@ internal sealed class GpuTextures : IDisposable
             {
                 Raylib.UnloadTexture(copy.texture);
             }
-            copy.texture = Make(tex.width, tex.height, tex.pixels);
+            copy.texture = Make(tex.width, tex.height, BottomUp(tex.pixels, tex.width, tex.height));
             Raylib.SetTextureFilter(copy.texture, tex.filterMode == FilterMode.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
             Raylib.SetTextureWrap(copy.texture, tex.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             copy.version = tex.Version;
@@ -114,6 +114,21 @@ internal sealed class GpuTextures : IDisposable
             targets.Remove(copy);
             rt.BackendData = null;
         }
+    }
+
+    /// <summary>
+    /// The engine keeps rows from the top; texture coordinates count v from the bottom (an atlas
+    /// row y sits at v = (59 − y) / 60), so the GPU copy is stored bottom row first.
+    /// </summary>
+    private static byte[] BottomUp(byte[] rgba, int w, int h)
+    {
+        var flipped = new byte[rgba.Length];
+        int row = w * 4;
+        for (int y = 0; y < h; y++)
+        {
+            Buffer.BlockCopy(rgba, y * row, flipped, (h - 1 - y) * row, row);
+        }
+        return flipped;
     }
 
     private static unsafe Raylib_cs.Texture2D Make(int w, int h, byte[] rgba)

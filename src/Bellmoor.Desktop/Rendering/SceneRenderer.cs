@@ -75,13 +75,13 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
 
         Rlgl.DisableColorBlend();
-        DrawPass(opaque, eye);
+        DrawPass(opaque, eye, frustum, camera.farClipPlane);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        DrawPass(transparent, eye);
+        DrawPass(transparent, eye, frustum, camera.farClipPlane);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        DrawPass(water, eye);
+        DrawPass(water, eye, frustum, camera.farClipPlane);
 
         Rlgl.DisableVertexArray();
         WorldShader.End();
@@ -165,7 +165,7 @@ internal sealed class SceneRenderer : IDisposable
         water.Sort();
     }
 
-    private void DrawPass(DrawList list, Vector3 eye)
+    private void DrawPass(DrawList list, Vector3 eye, in Frustum frustum, float far)
     {
         uint boundTexture = uint.MaxValue;
         Material? lastMaterial = null;
@@ -195,7 +195,7 @@ internal sealed class SceneRenderer : IDisposable
             Last.meshesDrawn++;
             if (item.axisAligned && item.cullFacing)
             {
-                var (calls, triangles) = item.gpu.DrawFacing(eye, item.min, item.max);
+                var (calls, triangles) = item.gpu.DrawVisible(eye, item.model.Translation, item.min, item.max, frustum, far);
                 Last.drawCalls += calls;
                 Last.trianglesDrawn += triangles;
             }
