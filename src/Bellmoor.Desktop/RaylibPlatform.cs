@@ -37,10 +37,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         textures = new GpuTextures();
         renderer = new SceneRenderer(textures);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.BeginDrawing();
-        renderer.Warmup(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        Raylib.ClearBackground(Color.Black);
-        Raylib.EndDrawing();
+        WarmUpRenderer();
     }
 
     /// <summary>Why no window can be opened here, or null when a display is there.</summary>
@@ -150,6 +147,19 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
             pendingShot = null;
         }
         RenderMsTotal += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Draws every kind of pass once, off the record, so the GL driver has built its shader
+    /// states before the game's frames are timed. Run again once the scene's textures exist:
+    /// the states depend on them.
+    /// </summary>
+    public void WarmUpRenderer()
+    {
+        Raylib.BeginDrawing();
+        renderer.Warmup(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
     }
 
     public void Present()

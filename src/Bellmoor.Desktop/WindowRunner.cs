@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime;
 using Bellmoor.Engine;
 
 namespace Bellmoor.Desktop;
@@ -7,6 +8,9 @@ namespace Bellmoor.Desktop;
 /// <summary>Runs the game scene in the window until it is closed, or for a number of frames.</summary>
 public static class WindowRunner
 {
+    /// <summary>The longest the full collections are held back for, should loading never end.</summary>
+    public const double MaxLowLatencySeconds = 10;
+
     public static int Run(Options options, CancellationToken stop)
     {
         if (RaylibPlatform.NoDisplayReason() is string reason)
@@ -40,6 +44,10 @@ public static class WindowRunner
                 return 1;
             }
             var report = options.ReportFrames != null ? new FrameReport() : null;
+            // While the world loads its meshing makes garbage fast; holding back the full
+            // collections until the overlay closes keeps their pauses out of the loading frames.
+            var latency = GCSettings.LatencyMode;
+            GCSettings.LatencyMode = GCLatencyMode.LowLatency;
             var watch = new Stopwatch();
             int done = 0;
             bool shotTaken = false;
@@ -56,6 +64,10 @@ public static class WindowRunner
                 double ms = watch.Elapsed.TotalMilliseconds;
                 done++;
                 report?.Add(ms, showing);
+                if (GCSettings.LatencyMode == GCLatencyMode.LowLatency && (!Loading.Showing || sceneClock.Elapsed.TotalSeconds > MaxLowLatencySeconds))
+                {
+                    GCSettings.LatencyMode = latency;
+                }
                 if (showing && !Loading.Showing)
                 {
                     report?.MarkLoaded(sceneClock.Elapsed.TotalMilliseconds);
@@ -91,6 +103,7 @@ public static class WindowRunner
         platform.DrawOverlay = null;
         var game = new Game(new StopwatchClock(), platform);
         var parts = GameSceneBuilder.Build(new Vector3(0, 100, 10));
+        platform.WarmUpRenderer();
         game.RunFrame();
         game.RunFrame();
         foreach (var filter in parts.Scene.FindObjectsOfType<MeshFilter>())

@@ -6,14 +6,41 @@ using EngineMesh = Bellmoor.Engine.Mesh;
 
 namespace Bellmoor.Desktop.Rendering;
 
-/// <summary>One vertex as the GPU sees it: position, texture coordinate, packed normal and colour (28 bytes).</summary>
+/// <summary>
+/// One vertex as the GPU sees it (44 bytes): position; texture coordinate — or, on joined faces,
+/// a coordinate counted in atlas cells — and the cell it repeats (u, v, width, height; zero
+/// width for ordinary vertices); packed normal and colour.
+/// </summary>
 [StructLayout(LayoutKind.Sequential, Pack = 1)]
 internal struct GpuVertex
 {
     public Vector3 position;
-    public Vector2 uv;
+    public Vector2 st;
+    public Vector4 tile;
     public sbyte nx, ny, nz, nw;
     public uint color;
+
+    public static uint PackNormal(Vector3 n)
+    {
+        static uint B(float f) => (uint)(byte)(sbyte)Math.Clamp(MathF.Round(f * 127), -127, 127);
+        return B(n.X) | (B(n.Y) << 8) | (B(n.Z) << 16);
+    }
+
+    public static void SetNormal(ref GpuVertex v, Vector3 n) => SetPackedNormal(ref v, PackNormal(n));
+
+    public static void SetPackedNormal(ref GpuVertex v, uint packed)
+    {
+        v.nx = (sbyte)(byte)packed;
+        v.ny = (sbyte)(byte)(packed >> 8);
+        v.nz = (sbyte)(byte)(packed >> 16);
+        v.nw = 0;
+    }
+
+    public static uint Pack(Vector4 c)
+    {
+        static uint B(float f) => (uint)Math.Clamp((int)MathF.Round(f * 255), 0, 255);
+        return B(c.X) | (B(c.Y) << 8) | (B(c.Z) << 16) | (B(c.W) << 24);
+    }
 }
 
 /// <summary>A mesh's GPU copy: one vertex array per part, each part under 65,535 vertices (16-bit indices).</summary>
@@ -67,22 +94,24 @@ internal sealed class GpuMesh
     private static byte[] triangleGroup = new byte[4096];
     private static readonly int[] groupFill = new int[RangeCount];
 
-    /// <summary>Replaces the GPU copy with the mesh's current geometry.</summary>
+    /// <summary>Replaces the GPU copy with the mesh's current geometry (flat neighbouring faces joined).</summary>
     public unsafe void Upload(EngineMesh mesh)
     {
         Free();
         UploadedVersion = mesh.Version;
-        var v = mesh.vertices;
-        var t = mesh.triangles;
-        if (v.Length == 0 || t.Length < 3)
+        if (mesh.vertexCount == 0 || mesh.triangles.Length < 3)
         {
             return;
         }
-        EnsureScratch(v.Length, t.Length);
-        int triangles = t.Length / 3;
+        QuadMerger.Build(mesh, merge: true);
+        var v = QuadMerger.Vertices;
+        var t = QuadMerger.Indices;
+        int vertexCount = QuadMerger.VertexCount;
+        int triangles = QuadMerger.IndexCount / 3;
+        EnsureScratch(vertexCount, triangles * 3);
         for (int i = 0; i < triangles; i++)
         {
-            Vector3 a = v[t[i * 3]], b = v[t[i * 3 + 1]], c = v[t[i * 3 + 2]];
+            Vector3 a = v[t[i * 3]].position, b = v[t[i * 3 + 1]].position, c = v[t[i * 3 + 2]].position;
             triangleGroup[i] = (byte)(SectionOf(Math.Min(a.Y, Math.Min(b.Y, c.Y))) * GroupCount + GroupOf(a, b, c));
         }
 
@@ -101,7 +130,7 @@ internal sealed class GpuMesh
             }
             if (partVerts + fresh > MaxVerticesPerPart)
             {
-                Flush(mesh, partStart, i, partVerts);
+                Flush(v, t, partStart, i, partVerts);
                 partStart = i;
                 partVerts = 0;
                 stamp++;
@@ -116,8 +145,8 @@ internal sealed class GpuMesh
                 }
             }
         }
-        Flush(mesh, partStart, triangles, partVerts);
-        VertexCount = v.Length;
+        Flush(v, t, partStart, triangles, partVerts);
+        VertexCount = vertexCount;
         TriangleCount = triangles;
     }
 
@@ -157,30 +186,16 @@ internal sealed class GpuMesh
     };
 
     /// <summary>Uploads triangles [first, last) as one part, vertices in the remapped order, indices grouped by facing.</summary>
-    private unsafe void Flush(EngineMesh mesh, int first, int last, int vertexCount)
+    private unsafe void Flush(GpuVertex[] v, int[] t, int first, int last, int vertexCount)
     {
         if (last <= first)
         {
             return;
         }
-        var v = mesh.vertices;
-        var t = mesh.triangles;
-        var uv = mesh.uv;
-        var n = mesh.normals;
-        var c = mesh.colors;
-        // The remap of this part is still current: fill each vertex once at its new place.
+        // The remap of this part is still current: copy each vertex once to its new place.
         for (int i = first * 3; i < last * 3; i++)
         {
-            int g = t[i];
-            ref var gv = ref vertexScratch[remap[g]];
-            gv.position = v[g];
-            gv.uv = g < uv.Length ? uv[g] : Vector2.Zero;
-            Vector3 nn = g < n.Length ? n[g] : Vector3.UnitY;
-            gv.nx = (sbyte)Math.Clamp(MathF.Round(nn.X * 127), -127, 127);
-            gv.ny = (sbyte)Math.Clamp(MathF.Round(nn.Y * 127), -127, 127);
-            gv.nz = (sbyte)Math.Clamp(MathF.Round(nn.Z * 127), -127, 127);
-            gv.nw = 0;
-            gv.color = g < c.Length ? Pack(c[g]) : 0xFFFFFFFFu;
+            vertexScratch[remap[t[i]]] = v[t[i]];
         }
         Array.Clear(groupFill);
         for (int i = first; i < last; i++)
@@ -218,9 +233,11 @@ internal sealed class GpuMesh
         Rlgl.EnableVertexAttribute(0);
         Rlgl.SetVertexAttribute(1, 2, GlFloat, false, Stride, 12);
         Rlgl.EnableVertexAttribute(1);
-        Rlgl.SetVertexAttribute(2, 3, GlByte, true, Stride, 20);
+        Rlgl.SetVertexAttribute(4, 4, GlFloat, false, Stride, 20);
+        Rlgl.EnableVertexAttribute(4);
+        Rlgl.SetVertexAttribute(2, 3, GlByte, true, Stride, 36);
         Rlgl.EnableVertexAttribute(2);
-        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, Stride, 24);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, Stride, 40);
         Rlgl.EnableVertexAttribute(3);
         fixed (ushort* pi = indexScratch)
         {
@@ -327,12 +344,6 @@ internal sealed class GpuMesh
         Rlgl.DrawVertexArrayElements(start, end - start, null);
         calls++;
         sent += end - start;
-    }
-
-    private static uint Pack(Vector4 c)
-    {
-        static uint B(float f) => (uint)Math.Clamp((int)MathF.Round(f * 255), 0, 255);
-        return B(c.X) | (B(c.Y) << 8) | (B(c.Z) << 16) | (B(c.W) << 24);
     }
 
     private static void EnsureScratch(int vertices, int indices)

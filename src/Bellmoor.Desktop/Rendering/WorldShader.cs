@@ -19,21 +19,23 @@ internal sealed class WorldShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;
         uniform mat4 uMvp;
         uniform mat4 uModel;
-        uniform vec4 uUvTransform;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         uniform vec3 uAmbient;
         uniform vec2 uFog;
         uniform float uLit;
-        out vec2 fragUv;
+        out vec2 fragSt;
+        flat out vec4 fragTile;
         out vec4 fragLight;
         out float fragFog;
         void main()
         {
             gl_Position = vec4(vertexPosition, 1.0) * uMvp;
-            fragUv = vertexTexCoord * uUvTransform.xy + uUvTransform.zw;
+            fragSt = vertexTexCoord;
+            fragTile = vertexTangent;
             // Models are placed by rotation and uniform scale only: the normal needs no renormalising to light.
             vec3 n = vertexNormal * mat3(uModel);
             // A little fixed shading per axis keeps the block edges readable in any light.
@@ -47,10 +49,12 @@ internal sealed class WorldShader : IDisposable
 
     private const string FragmentSource = """
         #version 330
-        in vec2 fragUv;
+        in vec2 fragSt;
+        flat in vec4 fragTile;
         in vec4 fragLight;
         in float fragFog;
         uniform sampler2D texture0;
+        uniform vec4 uUvTransform;
         uniform vec4 uColor;
         uniform vec3 uEmission;
         uniform vec3 uFogColor;
@@ -58,7 +62,9 @@ internal sealed class WorldShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 c = texture(texture0, fragUv) * uColor;
+            // Joined faces repeat their atlas cell; other vertices carry their texture coordinate as it is.
+            vec2 uv = fragTile.z > 0.0 ? fragTile.xy + fract(fragSt) * fragTile.zw : fragSt;
+            vec4 c = texture(texture0, uv * uUvTransform.xy + uUvTransform.zw) * uColor;
             if (c.a < uAlphaCut) discard;
             vec3 rgb = min(c.rgb * fragLight.rgb, vec3(1.0)) + uEmission;
             finalColor = vec4(mix(rgb, uFogColor, fragFog), c.a * fragLight.a);
