@@ -36,6 +36,31 @@ public sealed class FrameReport
             $"rss_mb={rssMb:0.0}");
     }
 
+    /// <summary>Writes the report to a file; says so on the console when it cannot.</summary>
+    public static bool TryWrite(FrameReport report, string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null)
+            {
+                Directory.CreateDirectory(dir);
+            }
+            double rss = FrameTimes.ResidentMegabytes();
+            using (var w = new StreamWriter(path))
+            {
+                report.Write(w, rss);
+            }
+            Console.WriteLine(report.Summary(rss));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Bellmoor: cannot write the frame report {path}: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Writes the frame lines and the summary line.</summary>
     public void Write(TextWriter w, double rssMb)
     {

@@ -9,19 +9,27 @@ public static class HeadlessRunner
 {
     /// <summary>Runs until <paramref name="frames"/> frames have passed (or until asked to stop when null),
     /// then prints the summary line and returns the exit code.</summary>
-    public static int Run(int? frames, CancellationToken stop, TextWriter output)
+    public static int Run(int? frames, CancellationToken stop, TextWriter output, string? reportFrames = null, CameraPlacement? camera = null)
     {
         var game = new Game(new StopwatchClock(), new NullPlatform());
-        var parts = GameSceneBuilder.Build();
+        var sceneClock = Stopwatch.StartNew();
+        var parts = GameSceneBuilder.Build(camera?.Position - new System.Numerics.Vector3(0, CameraRig.EyeHeight, 0));
+        var report = reportFrames != null ? new FrameReport() : null;
         var times = new FrameTimes();
         var watch = new Stopwatch();
         int done = 0;
         int ringFrame = -1;
         while ((frames == null || done < frames) && !stop.IsCancellationRequested && !game.QuitRequested)
         {
+            bool showing = Loading.Showing;
             watch.Restart();
             game.RunFrame();
             times.Add(watch.Elapsed.TotalMilliseconds);
+            report?.Add(watch.Elapsed.TotalMilliseconds, showing);
+            if (showing && !Loading.Showing)
+            {
+                report?.MarkLoaded(sceneClock.Elapsed.TotalMilliseconds);
+            }
             done++;
             if (ringFrame < 0 && parts.Streamer.RingPositionsLoaded() == LoadChunks.chunkPositions.Length)
             {
@@ -31,6 +39,10 @@ public static class HeadlessRunner
         }
         parts.Manager.OnQuit();
         output.WriteLine(Summary(done, parts, times));
+        if (report != null && reportFrames != null && !FrameReport.TryWrite(report, reportFrames))
+        {
+            return 1;
+        }
         return 0;
     }
 

@@ -41,7 +41,11 @@ public static class Program
         {
             if (options.Headless)
             {
-                return HeadlessRunner.Run(options.Frames, stop.Token, Console.Out);
+                if (options.Screenshot != null || options.IconKind != null)
+                {
+                    Console.Error.WriteLine("Bellmoor: --screenshot and --menu-icon need the window; ignored with --headless");
+                }
+                return HeadlessRunner.Run(options.Frames, stop.Token, Console.Out, options.ReportFrames, options.Camera);
             }
             return WindowRunner.Run(options, stop.Token);
         }

@@ -85,7 +85,7 @@ public static class WindowRunner
             SaveOnQuit(parts);
             if (report != null && options.ReportFrames != null)
             {
-                WriteReport(report, options.ReportFrames);
+                FrameReport.TryWrite(report, options.ReportFrames);
             }
             return 0;
         }
@@ -120,23 +120,4 @@ public static class WindowRunner
 
     /// <summary>The one place that saves the game when the window closes.</summary>
     private static void SaveOnQuit(GameSceneParts parts) => parts.Manager.OnQuit();
-
-    private static void WriteReport(FrameReport report, string path)
-    {
-        try
-        {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir != null)
-            {
-                Directory.CreateDirectory(dir);
-            }
-            using var w = new StreamWriter(path);
-            report.Write(w, FrameTimes.ResidentMegabytes());
-            Console.WriteLine(report.Summary(FrameTimes.ResidentMegabytes()));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Bellmoor: cannot write the frame report {path}: {e.Message}");
-        }
-    }
 }
