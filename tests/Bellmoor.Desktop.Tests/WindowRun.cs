@@ -26,6 +26,8 @@ public sealed class WindowRun : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A few rasteriser threads are plenty for these pictures and leave the machine to the other tests.
+        psi.Environment["LP_NUM_THREADS"] = "4";
         foreach (var a in launcherArgs)
         {
             psi.ArgumentList.Add(a);

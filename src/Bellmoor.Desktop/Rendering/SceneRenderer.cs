@@ -23,8 +23,11 @@ public struct ViewCounters
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    /// <summary>Vertices uploaded in one frame before further changed meshes wait (their old copy is drawn).</summary>
-    public const int UploadBudgetVertices = 200_000;
+    /// <summary>
+    /// Vertices uploaded in one frame before further changed meshes wait for the next frame
+    /// (drawing their old copy, or nothing yet). The first upload of a frame always goes ahead.
+    /// </summary>
+    public const int UploadBudgetVertices = 40_000;
 
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -133,7 +136,7 @@ internal sealed class SceneRenderer : IDisposable
                 mesh.BackendData = gpu;
                 uploaded.Add((mesh, gpu));
             }
-            if (gpu.UploadedVersion != mesh.Version && (gpu.Parts.Count == 0 || uploadedThisFrame < UploadBudgetVertices))
+            if (gpu.UploadedVersion != mesh.Version && uploadedThisFrame < UploadBudgetVertices)
             {
                 gpu.Upload(mesh);
                 uploadedThisFrame += mesh.vertexCount;
