@@ -38,6 +38,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         renderer = new SceneRenderer(textures);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         WarmUpRenderer();
+        Current = this;
     }
 
     /// <summary>Why no window can be opened here, or null when a display is there.</summary>
@@ -59,6 +60,25 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
             throw new InvalidOperationException($"RaylibPlatform: {reason}");
         }
         return new RaylibPlatform(fpsCap);
+    }
+
+    /// <summary>The open window, if any (for the interface drawing, which shows render textures).</summary>
+    public static RaylibPlatform? Current { get; private set; }
+
+    /// <summary>
+    /// The GPU texture a camera has drawn a render texture into (menu icons), or false before it
+    /// has been drawn. Its rows run from the bottom up, as frame buffers keep them: draw it with
+    /// a negative source height to show it upright.
+    /// </summary>
+    public bool TryGetDrawnTexture(EngineRenderTexture texture, out Raylib_cs.Texture2D gpuTexture)
+    {
+        if (textures.TargetTexture(texture) is Raylib_cs.Texture2D t)
+        {
+            gpuTexture = t;
+            return true;
+        }
+        gpuTexture = default;
+        return false;
     }
 
     /// <summary>Draws the interface over the 3D view (scene, width, height), before the frame is shown.</summary>
@@ -256,6 +276,10 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     public void Dispose()
     {
+        if (Current == this)
+        {
+            Current = null;
+        }
         renderer.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();
