@@ -154,7 +154,7 @@ internal sealed class GpuMesh
     private static int SectionOf(float minY) => Math.Clamp((int)MathF.Floor((minY + 0.5f) / SectionHeight), 0, SectionCount - 1);
 
     /// <summary>Which way a triangle faces: one of the six axis directions, or "other".</summary>
-    private static byte GroupOf(Vector3 a, Vector3 b, Vector3 c)
+    internal static byte GroupOf(Vector3 a, Vector3 b, Vector3 c)
     {
         Vector3 n = Vector3.Cross(b - a, c - a);
         float len = n.Length();
