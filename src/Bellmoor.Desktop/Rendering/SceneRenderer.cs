@@ -32,7 +32,12 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly WorldShader shader = new();
+    private readonly WorldShader plainShader = new(withPointLights: false);
+    private readonly WorldShader pointShader = new(withPointLights: true);
+    private WorldShader shader;
+    private readonly Vector4[] pointPositions = new Vector4[WorldShader.MaxPointLights];
+    private readonly Vector3[] pointColours = new Vector3[WorldShader.MaxPointLights];
+    private readonly float[] pointDistances = new float[WorldShader.MaxPointLights];
     private readonly GpuTextures textures;
     private readonly ParticleDrawer particles = new();
     private readonly DrawList opaque = new();
@@ -42,7 +47,11 @@ internal sealed class SceneRenderer : IDisposable
     private int uploadedThisFrame;
     private int frameOfBudget = -1;
 
-    public SceneRenderer(GpuTextures textures) => this.textures = textures;
+    public SceneRenderer(GpuTextures textures)
+    {
+        this.textures = textures;
+        shader = plainShader;
+    }
 
     public ViewCounters Last;
 
@@ -69,7 +78,7 @@ internal sealed class SceneRenderer : IDisposable
         Last = default;
         Collect(scene, camera, frustum, eye);
 
-        SetFrameUniforms(vp, camera.farClipPlane);
+        SetFrameUniforms(scene, eye, vp, camera.farClipPlane);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -210,7 +219,47 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void SetFrameUniforms(Matrix4x4 vp, float far)
+    /// <summary>Fills the point-light arrays with the lights nearest the eye that can reach into the view; returns how many.</summary>
+    private int NearestPointLights(Scene scene, Vector3 eye, float far)
+    {
+        int count = 0;
+        var all = Light.allLights;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var l = all[i];
+            if (l.type != LightType.Point || l.gameObject.scene != scene || l.range <= 0 || l.intensity <= 0)
+            {
+                continue;
+            }
+            Vector3 at = l.transform.position;
+            float d = Vector3.Distance(eye, at);
+            if (d - l.range > far)
+            {
+                continue;
+            }
+            // Keep the nearest few: insert in order, dropping the farthest when full.
+            int slot = count < pointDistances.Length ? count++ : pointDistances.Length;
+            while (slot > 0 && pointDistances[slot - 1] > d)
+            {
+                if (slot < pointDistances.Length)
+                {
+                    pointDistances[slot] = pointDistances[slot - 1];
+                    pointPositions[slot] = pointPositions[slot - 1];
+                    pointColours[slot] = pointColours[slot - 1];
+                }
+                slot--;
+            }
+            if (slot < pointDistances.Length)
+            {
+                pointDistances[slot] = d;
+                pointPositions[slot] = new Vector4(at, l.range);
+                pointColours[slot] = l.color * l.intensity;
+            }
+        }
+        return count;
+    }
+
+    private void SetFrameUniforms(Scene scene, Vector3 eye, Matrix4x4 vp, float far)
     {
         var sun = RenderSettings.ActiveSun();
         Vector3 dir = sun != null ? sun.direction : new Vector3(-0.35f, -0.8f, 0.45f);
@@ -228,8 +277,11 @@ internal sealed class SceneRenderer : IDisposable
             fogEnd = float.MaxValue / 2;
         }
         var fc = RenderSettings.fogColor;
+        int points = NearestPointLights(scene, eye, far);
+        shader = points > 0 ? pointShader : plainShader;
         shader.Begin();
         shader.SetFrame(vp, Vector3.Normalize(dir), sunLight, ambient, fogStart, fogEnd, new Vector3(fc.X, fc.Y, fc.Z));
+        shader.SetPointLights(pointPositions.AsSpan(0, points), pointColours.AsSpan(0, points));
     }
 
     /// <summary>
@@ -254,6 +306,11 @@ internal sealed class SceneRenderer : IDisposable
             go.AddComponent<MeshRenderer>().material = new Material($"Warm-up {mode}", "Atlas", mode);
         }
         new GameObject("Warm-up sprites", scene.scene).AddComponent<SpriteParticles>().transform.position = new Vector3(0, 0, 3);
+        Draw(scene.scene, camera, width, height);
+        // Once more with a point light, for the other form of the shader.
+        var torch = new GameObject("Warm-up light", scene.scene).AddComponent<Light>();
+        torch.type = LightType.Point;
+        torch.transform.position = new Vector3(0, 0, 2);
         Draw(scene.scene, camera, width, height);
         mesh.Release();
         ReleaseFreed();
@@ -313,6 +370,7 @@ internal sealed class SceneRenderer : IDisposable
             mesh.BackendData = null;
         }
         uploaded.Clear();
-        shader.Dispose();
+        plainShader.Dispose();
+        pointShader.Dispose();
     }
 }

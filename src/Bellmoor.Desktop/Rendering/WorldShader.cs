@@ -6,7 +6,8 @@ namespace Bellmoor.Desktop.Rendering;
 /// <summary>
 /// The one shader of the 3D pass: atlas texture × tint, sun (direction, intensity) plus ambient
 /// light per vertex, linear fog into the sky colour ending at the camera's far plane, and an
-/// alpha cut for the cut-out parts. The vertex work is kept small (one matrix for the position,
+/// alpha cut for the cut-out parts; a second form of the same source adds up to four point
+/// lights per pixel, used only in frames that have one. The vertex work is kept small (one matrix for the position,
 /// fog from the view depth), since a software rasteriser shades vertices on one thread.
 /// Matrices are passed as System.Numerics lays them out and applied to row vectors (v * M), so
 /// no transposes are needed.
@@ -14,7 +15,6 @@ namespace Bellmoor.Desktop.Rendering;
 internal sealed class WorldShader : IDisposable
 {
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -27,6 +27,9 @@ internal sealed class WorldShader : IDisposable
         uniform vec3 uAmbient;
         uniform vec2 uFog;
         uniform float uLit;
+        #ifdef POINT_LIGHTS
+        out vec3 fragWorld;
+        #endif
         out vec2 fragSt;
         flat out vec4 fragTile;
         out vec4 fragLight;
@@ -42,14 +45,23 @@ internal sealed class WorldShader : IDisposable
             float shape = 0.82 + 0.18 * abs(n.y) - 0.06 * abs(n.z);
             vec3 light = (uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0)) * shape;
             fragLight = vec4(mix(vec3(1.0), light, uLit), 1.0) * vertexColor;
+            #ifdef POINT_LIGHTS
+            // Point lights are worked out per pixel: over a large joined face they must not blur.
+            fragWorld = (vec4(vertexPosition, 1.0) * uModel).xyz;
+            #endif
             // Fog by view depth (w of the clip position), ending at the far plane.
             fragFog = uLit * clamp((gl_Position.w - uFog.x) * uFog.y, 0.0, 1.0);
         }
         """;
 
     private const string FragmentSource = """
-        #version 330
         in vec2 fragSt;
+        #ifdef POINT_LIGHTS
+        in vec3 fragWorld;
+        uniform int uPointCount;
+        uniform vec4 uPointPos[4];
+        uniform vec3 uPointColor[4];
+        #endif
         flat in vec4 fragTile;
         in vec4 fragLight;
         in float fragFog;
@@ -66,18 +78,32 @@ internal sealed class WorldShader : IDisposable
             vec2 uv = fragTile.z > 0.0 ? fragTile.xy + fract(fragSt) * fragTile.zw : fragSt;
             vec4 c = texture(texture0, uv * uUvTransform.xy + uUvTransform.zw) * uColor;
             if (c.a < uAlphaCut) discard;
-            vec3 rgb = min(c.rgb * fragLight.rgb, vec3(1.0)) + uEmission;
+            vec3 light = fragLight.rgb;
+            #ifdef POINT_LIGHTS
+            // Point lights (torches, fire): a glow on everything near, fading to nothing at their range.
+            for (int i = 0; i < uPointCount; i++)
+            {
+                float fade = clamp(1.0 - length(uPointPos[i].xyz - fragWorld) / uPointPos[i].w, 0.0, 1.0);
+                light += uPointColor[i] * (fade * fade);
+            }
+            #endif
+            vec3 rgb = min(c.rgb * light, vec3(1.0)) + uEmission;
             finalColor = vec4(mix(rgb, uFogColor, fragFog), c.a * fragLight.a);
         }
         """;
 
     private readonly Shader shader;
+    public const int MaxPointLights = 4;
+
+    private readonly int pointCount, pointPos, pointColor;
     private readonly int mvp, model, uvTransform, sunDir, sunColor, ambient, fog, lit, color, emission, fogColor, alphaCut, sampler;
     private Matrix4x4 viewProjection;
 
-    public WorldShader()
+    /// <summary>The shader; <paramref name="withPointLights"/> builds the form that also adds point lights.</summary>
+    public WorldShader(bool withPointLights)
     {
-        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        string header = withPointLights ? "#version 330\n#define POINT_LIGHTS\n" : "#version 330\n";
+        shader = Raylib.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("WorldShader: the world shader did not compile");
@@ -90,6 +116,9 @@ internal sealed class WorldShader : IDisposable
         ambient = Loc("uAmbient");
         fog = Loc("uFog");
         lit = Loc("uLit");
+        pointCount = Loc("uPointCount");
+        pointPos = Loc("uPointPos");
+        pointColor = Loc("uPointColor");
         color = Loc("uColor");
         emission = Loc("uEmission");
         fogColor = Loc("uFogColor");
@@ -125,6 +154,29 @@ internal sealed class WorldShader : IDisposable
         float l = isLit ? 1f : 0f;
         Rlgl.SetUniform(lit, &l, (int)ShaderUniformDataType.Float, 1);
         Rlgl.SetUniform(alphaCut, &cut, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    /// <summary>The point lights of the frame: position and range, and colour times intensity.</summary>
+    public unsafe void SetPointLights(ReadOnlySpan<Vector4> positionAndRange, ReadOnlySpan<Vector3> colours)
+    {
+        int count = Math.Min(Math.Min(positionAndRange.Length, colours.Length), MaxPointLights);
+        if (pointCount < 0)
+        {
+            return;
+        }
+        Rlgl.SetUniform(pointCount, &count, (int)ShaderUniformDataType.Int, 1);
+        if (count == 0)
+        {
+            return;
+        }
+        fixed (Vector4* p = positionAndRange)
+        {
+            Rlgl.SetUniform(pointPos, p, (int)ShaderUniformDataType.Vec4, count);
+        }
+        fixed (Vector3* c = colours)
+        {
+            Rlgl.SetUniform(pointColor, c, (int)ShaderUniformDataType.Vec3, count);
+        }
     }
 
     public void SetModel(in Matrix4x4 m)
