@@ -8,7 +8,7 @@ namespace Bellmoor.Desktop.Tests;
 /// </summary>
 public sealed class WindowRun : IDisposable
 {
-    public const string CameraSpec = "0,60,0,45,35";
+    public const string CameraPlace = "0,60,0,45,35";
     public const int Frames = 150;
 
     public WindowRun()
@@ -34,7 +34,7 @@ public sealed class WindowRun : IDisposable
         }
         foreach (var a in new[]
         {
-            "dotnet", exe, "--data-dir", Path.Combine(Folder, "data"), "--camera", CameraSpec, "--frames", Frames.ToString(),
+            "dotnet", exe, "--data-dir", Path.Combine(Folder, "data"), "--camera", CameraPlace, "--frames", Frames.ToString(),
             "--fps-cap", "0", "--screenshot", ShotPath, "--report-frames", ReportPath, "--menu-icon", "GrassBlock", IconPath,
         })
         {
