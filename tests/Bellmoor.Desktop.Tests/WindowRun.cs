@@ -8,7 +8,7 @@ namespace Bellmoor.Desktop.Tests;
 /// </summary>
 public sealed class WindowRun : IDisposable
 {
-    public const string CameraPlace = "0,60,0,45,35";
+    public const string CameraPlace = "30,34,-20,30,18";
     public const int Frames = 150;
 
     public WindowRun()
