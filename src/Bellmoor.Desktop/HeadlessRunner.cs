@@ -9,26 +9,35 @@ public static class HeadlessRunner
 {
     /// <summary>Runs until <paramref name="frames"/> frames have passed (or until asked to stop when null),
     /// saves everything, then prints the summary line and returns the exit code.</summary>
-    public static int Run(int? frames, CancellationToken stop, TextWriter output)
-        => Run(frames, stop, output, new StopwatchClock(), null);
+    public static int Run(int? frames, CancellationToken stop, TextWriter output, string? reportFrames = null, CameraPlacement? camera = null)
+        => Run(frames, stop, output, new StopwatchClock(), null, reportFrames, camera);
 
     /// <summary>
     /// The run with its clock chosen and a look at the scene after each frame (the frame count
     /// so far is passed), for tests that act in the world between frames.
     /// </summary>
-    internal static int Run(int? frames, CancellationToken stop, TextWriter output, IClock clock, Action<GameSceneParts, int>? afterFrame)
+    internal static int Run(int? frames, CancellationToken stop, TextWriter output, IClock clock, Action<GameSceneParts, int>? afterFrame,
+        string? reportFrames = null, CameraPlacement? camera = null)
     {
         var game = new Game(clock, new NullPlatform());
-        var parts = GameSceneBuilder.Build();
+        var sceneClock = Stopwatch.StartNew();
+        var parts = GameSceneBuilder.Build(camera?.Position - new System.Numerics.Vector3(0, CameraRig.EyeHeight, 0));
+        var report = reportFrames != null ? new FrameReport() : null;
         var times = new FrameTimes();
         var watch = new Stopwatch();
         int done = 0;
         int ringFrame = -1;
         while ((frames == null || done < frames) && !stop.IsCancellationRequested && !game.QuitRequested)
         {
+            bool showing = Loading.Showing;
             watch.Restart();
             game.RunFrame();
             times.Add(watch.Elapsed.TotalMilliseconds);
+            report?.Add(watch.Elapsed.TotalMilliseconds, showing);
+            if (showing && !Loading.Showing)
+            {
+                report?.MarkLoaded(sceneClock.Elapsed.TotalMilliseconds);
+            }
             done++;
             afterFrame?.Invoke(parts, done);
             if (ringFrame < 0 && parts.Streamer.RingPositionsLoaded() == LoadChunks.chunkPositions.Length)
@@ -39,6 +48,10 @@ public static class HeadlessRunner
         }
         parts.Manager.OnQuit();
         output.WriteLine(Summary(done, parts, times));
+        if (report != null && reportFrames != null && !FrameReport.TryWrite(report, reportFrames))
+        {
+            return 1;
+        }
         return 0;
     }
 

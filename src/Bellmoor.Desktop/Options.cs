@@ -14,11 +14,33 @@ public sealed class Options
 
     public bool Help { get; private set; }
 
+    /// <summary>Frames per second the window is held to; 0 runs as fast as it can.</summary>
+    public int FpsCap { get; private set; } = 60;
+
+    /// <summary>A fixed view instead of the player's eyes.</summary>
+    public CameraPlacement? Camera { get; private set; }
+
+    /// <summary>Where to save the last frame before exiting.</summary>
+    public string? Screenshot { get; private set; }
+
+    /// <summary>Where to write every frame's time and the closing summary line.</summary>
+    public string? ReportFrames { get; private set; }
+
+    /// <summary>A block kind whose menu icon is drawn into <see cref="IconFile"/> before the run.</summary>
+    public BlockObj.BlockType? IconKind { get; private set; }
+
+    public string? IconFile { get; private set; }
+
     public const string Usage =
         "usage: Bellmoor.Desktop [options]\n" +
         "  --headless          run the game scene with no window\n" +
         "  --frames N          stop after N frames (headless: print a summary line)\n" +
         "  --data-dir DIR      keep saves, preferences and logs in DIR\n" +
+        "  --fps-cap N         hold the window to N frames a second (0: no cap; default 60)\n" +
+        "  --camera X,Y,Z,YAW,PITCH  look from a fixed place (degrees; pitch down is positive)\n" +
+        "  --screenshot FILE   save the last frame as a PNG before exiting\n" +
+        "  --report-frames FILE  write every frame's time and a summary line to FILE\n" +
+        "  --menu-icon KIND FILE  draw the menu icon of a block kind (e.g. Stone) into a PNG\n" +
         "  --help              show this text";
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
@@ -51,6 +73,57 @@ public sealed class Options
                         return null;
                     }
                     o.DataDir = dir;
+                    break;
+                case "--fps-cap":
+                    if (!TakeInt(args, ref i, a, 0, 1000, out int cap, out error))
+                    {
+                        return null;
+                    }
+                    o.FpsCap = cap;
+                    break;
+                case "--camera":
+                    if (!TakeValue(args, ref i, a, out string? cam, out error))
+                    {
+                        return null;
+                    }
+                    o.Camera = CameraPlacement.Parse(cam!, out error);
+                    if (o.Camera == null)
+                    {
+                        error = $"--camera {error}";
+                        return null;
+                    }
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, a, out string? shot, out error))
+                    {
+                        return null;
+                    }
+                    o.Screenshot = shot;
+                    break;
+                case "--report-frames":
+                    if (!TakeValue(args, ref i, a, out string? report, out error))
+                    {
+                        return null;
+                    }
+                    o.ReportFrames = report;
+                    break;
+                case "--menu-icon":
+                    if (!TakeValue(args, ref i, a, out string? kind, out error))
+                    {
+                        return null;
+                    }
+                    if (!Enum.TryParse(kind, ignoreCase: false, out BlockObj.BlockType type) || !Enum.IsDefined(type) || int.TryParse(kind, out _))
+                    {
+                        error = $"--menu-icon needs a block kind such as Stone, not '{kind}'";
+                        return null;
+                    }
+                    if (!TakeValue(args, ref i, a, out string? iconFile, out error))
+                    {
+                        error = "--menu-icon needs a kind and a file";
+                        return null;
+                    }
+                    o.IconKind = type;
+                    o.IconFile = iconFile;
                     break;
                 default:
                     error = $"unknown option '{a}'";

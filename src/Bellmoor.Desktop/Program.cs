@@ -43,10 +43,13 @@ public static class Program
         {
             if (options.Headless)
             {
-                return HeadlessRunner.Run(options.Frames, stop.Token, Console.Out);
+                if (options.Screenshot != null || options.IconKind != null)
+                {
+                    Console.Error.WriteLine("Bellmoor: --screenshot and --menu-icon need the window; ignored with --headless");
+                }
+                return HeadlessRunner.Run(options.Frames, stop.Token, Console.Out, options.ReportFrames, options.Camera);
             }
-            Console.Error.WriteLine("Bellmoor: the window is not built yet; run with --headless");
-            return 1;
+            return WindowRunner.Run(options, stop.Token);
         }
         finally
         {

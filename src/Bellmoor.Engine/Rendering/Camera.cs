@@ -87,7 +87,8 @@ public sealed class Camera : Component
     /// <summary>
     /// The OpenGL-style view-projection for an aspect ratio (row vectors). The game's frame is
     /// left-handed; the view flips z so that the result is an ordinary right-handed GL frame
-    /// looking down −z, with the clockwise faces of the game becoming counter-clockwise fronts.
+    /// looking down −z. The picture is not mirrored, so the game's front faces stay clockwise on
+    /// screen: a backend culls the counter-clockwise ones.
     /// </summary>
     public Matrix4x4 ViewProjection(float aspect)
         => CameraMath.ViewProjection(worldToCameraMatrix, fieldOfView, aspect, nearClipPlane, farClipPlane);

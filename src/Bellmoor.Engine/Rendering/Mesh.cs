@@ -102,9 +102,9 @@ public sealed class Mesh
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
             int a = t[i], b = t[i + 1], c = t[i + 2];
-            // Clockwise from outside in a left-handed frame is counter-clockwise in a right-handed
-            // one, so (b − a) × (c − a) would point inwards: swap the operands.
-            Vector3 fn = Vector3.Cross(v[c] - v[a], v[b] - v[a]);
+            // The cross product is the same formula in either handedness; in the left-handed frame
+            // (b − a) × (c − a) of a clockwise (seen from outside) triangle points outwards.
+            Vector3 fn = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
             n[a] += fn;
             n[b] += fn;
             n[c] += fn;

@@ -147,6 +147,11 @@ public class BlockObj : Component
     public ObjectTemplate? model;
     public int videosToUnlock;
 
+    /// <summary>The kind's menu icon: drawn on the first request and kept while the game runs.</summary>
+    public RenderTexture? rt;
+
+    public const int IconSize = 256;
+
     public BlockObj()
     {
     }
@@ -162,6 +167,28 @@ public class BlockObj : Component
     public Block GetEquippedBlock() => Build(type);
 
     public int GetVideosUntilUnlock() => videosToUnlock;
+
+    /// <summary>
+    /// Shows the kind's icon in <paramref name="rawImage"/>. The first call draws the model,
+    /// standing at (0, 1000, 0), once through <paramref name="renderCam"/> into a 256 × 256
+    /// texture; later calls reuse that texture, from whatever camera.
+    /// </summary>
+    public RawImage CreateMenuIcon(Camera renderCam, RawImage rawImage)
+    {
+        if (rt == null)
+        {
+            var instance = model != null ? model.Instantiate() : BlockIconModel.Build(type);
+            rt = new RenderTexture(IconSize, IconSize, 16);
+            rt.Create();
+            renderCam.targetTexture = rt;
+            instance.transform.position = CameraRig.IconStage;
+            renderCam.Render();
+            SceneReference.Instance.DestroyObject(instance);
+        }
+        rawImage.texture = rt;
+        rawImage.uvRect = new Rect(0, 0, 1, 1);
+        return rawImage;
+    }
 
     /// <summary>A new block of the given kind; kinds without a block of their own give air.</summary>
     public static Block Build(BlockType type) => type switch

@@ -6,10 +6,14 @@ namespace Bellmoor;
 public class BlockUIItem : Component
 {
     /// <summary>
-    /// Puts a kind's icon into an interface image and returns the image that shows it; the kind's
-    /// menu icon drawing goes here. With nothing to draw icons, the image is returned as it is.
+    /// Puts a kind's icon into an interface image and returns the image that shows it: the kind's
+    /// menu icon drawn through the slot's camera. With no camera, the image is returned as it is.
+    /// Tests replace it to watch the calls.
     /// </summary>
-    public static Func<BlockObj, Camera?, RawImage, RawImage> IconSource { get; set; } = static (_, _, image) => image;
+    public static Func<BlockObj, Camera?, RawImage, RawImage> IconSource { get; set; } = DrawMenuIcon;
+
+    public static RawImage DrawMenuIcon(BlockObj blockObj, Camera? renderCam, RawImage image)
+        => renderCam != null ? blockObj.CreateMenuIcon(renderCam, image) : image;
 
     public BlockObj? CurrentBlock;
 

@@ -50,6 +50,7 @@ public static class GameSceneBuilder
         player.transform.position = playerPosition ?? Serialization.GetPlayerPos(world);
         var streamer = player.AddComponent<LoadChunks>();
         streamer.world = world;
+        CameraRig.AddMainCamera(player);
 
         var managerObject = new GameObject("GameManager");
         var manager = managerObject.AddComponent<GameManager>();

@@ -21,10 +21,70 @@ public class CommandLineTests : IDisposable
     [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number from 1")]
     [InlineData(new[] { "--frames", "99999999999" }, "--frames needs a whole number from 1")]
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--fps-cap", "-1" }, "--fps-cap needs a whole number from 0")]
+    [InlineData(new[] { "--fps-cap", "fast" }, "--fps-cap needs a whole number from 0")]
+    [InlineData(new[] { "--camera", "1,2,3" }, "--camera needs five numbers")]
+    [InlineData(new[] { "--camera", "1,2,3,4,x" }, "--camera needs five numbers")]
+    [InlineData(new[] { "--camera", "1,2,3,4,NaN" }, "--camera needs five numbers")]
+    [InlineData(new[] { "--camera", "0,60,0,45,120" }, "--camera pitch must lie between -90 and 90")]
+    [InlineData(new[] { "--screenshot" }, "--screenshot needs a value")]
+    [InlineData(new[] { "--report-frames", "--frames" }, "--report-frames needs a value")]
+    [InlineData(new[] { "--menu-icon", "Rock", "a.png" }, "--menu-icon needs a block kind")]
+    [InlineData(new[] { "--menu-icon", "5", "a.png" }, "--menu-icon needs a block kind")]
+    [InlineData(new[] { "--menu-icon", "Stone" }, "--menu-icon needs a kind and a file")]
     public void A_wrong_option_is_named(string[] args, string message)
     {
         Assert.Null(Options.Parse(args, out string? error));
         Assert.StartsWith(message, error);
+    }
+
+    [Fact]
+    public void The_window_options_are_read()
+    {
+        var o = Options.Parse(["--camera", "1.5,60,-2,45,-30", "--fps-cap", "0", "--screenshot", "s.png", "--report-frames", "r.txt", "--menu-icon", "GrassBlock", "i.png"], out string? error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal(new CameraPlacement(new System.Numerics.Vector3(1.5f, 60, -2), 45, -30), o.Camera);
+        Assert.Equal(0, o.FpsCap);
+        Assert.Equal(("s.png", "r.txt"), (o.Screenshot, o.ReportFrames));
+        Assert.Equal((BlockObj.BlockType.GrassBlock, "i.png"), (o.IconKind, o.IconFile));
+        Assert.Equal(60, Options.Parse([], out _)!.FpsCap);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 1f)]
+    [InlineData(90f, 0f, 1f, 0f, 0f)]
+    [InlineData(0f, 90f, 0f, -1f, 0f)]
+    [InlineData(180f, -45f, 0f, 0.70710677f, -0.70710677f)]
+    public void The_camera_faces_by_yaw_and_downward_pitch(float yaw, float pitch, float x, float y, float z)
+    {
+        var forward = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, new CameraPlacement(default, yaw, pitch).Rotation);
+        Assert.Equal(x, forward.X, 4);
+        Assert.Equal(y, forward.Y, 4);
+        Assert.Equal(z, forward.Z, 4);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_says_so_and_exits_with_1()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var err = new StringWriter();
+        var old = Console.Error;
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        Console.SetError(err);
+        try
+        {
+            Assert.Equal(1, Program.Main(["--data-dir", dataDir, "--frames", "1"]));
+        }
+        finally
+        {
+            Console.SetError(old);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+        Assert.Contains("no display", err.ToString());
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Bellmoor.Engine;
 using Bellmoor.Tests.Support;
 using Xunit;
 
-namespace Bellmoor.Tests.Engine;
+namespace Bellmoor.Tests.EngineCore;
 
 /// <summary>Writes every step it receives into a shared journal.</summary>
 internal sealed class Recorder : Component

@@ -16,9 +16,8 @@ public class SkySceneTests : EngineTest
     public void GameSceneHasTheAtlasTheSkyAndTheClouds()
     {
         var parts = GameSceneBuilder.Build(new Vector3(0, 60, 0));
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        var cam = Camera.main!; // the game scene's own view
         cam.backgroundColor = Vector4.Zero;
-        cam.transform.position = new Vector3(3, 61, 4);
         Frames(3);
 
         Assert.NotNull(Texture2D.Find("Atlas"));

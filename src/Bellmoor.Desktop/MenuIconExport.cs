@@ -1,0 +1,39 @@
+using Bellmoor.Engine;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Bellmoor.Desktop;
+
+/// <summary>Draws one block kind's menu icon and saves it as a PNG (for checking icons by eye and in tests).</summary>
+public static class MenuIconExport
+{
+    public static unsafe bool Save(BlockObj.BlockType kind, string path)
+    {
+        var holder = new GameObject($"Icon export {kind}");
+        var obj = holder.AddComponent<BlockObj>();
+        obj.type = kind;
+        var camera = CameraRig.CreateIconCamera();
+        camera.gameObject.SetActive(true);
+        var image = new GameObject("Icon image").AddComponent<RawImage>();
+        obj.CreateMenuIcon(camera, image);
+        camera.gameObject.SetActive(false);
+        byte[]? pixels = obj.rt?.ReadPixels();
+        GameObject.Destroy(holder);
+        if (pixels == null || obj.rt == null)
+        {
+            Console.Error.WriteLine($"Bellmoor: the icon of {kind} could not be drawn");
+            return false;
+        }
+        fixed (byte* p = pixels)
+        {
+            var img = new Image { Data = p, Width = obj.rt.width, Height = obj.rt.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            if (!Raylib.ExportImage(img, path))
+            {
+                Console.Error.WriteLine($"Bellmoor: cannot write the icon to {path}");
+                return false;
+            }
+        }
+        Log.Info($"MenuIconExport: saved the icon of {kind} to {path}");
+        return true;
+    }
+}

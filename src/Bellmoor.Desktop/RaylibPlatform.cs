@@ -1,0 +1,287 @@
+using Bellmoor.Desktop.Rendering;
+using Bellmoor.Engine;
+using Raylib_cs;
+using EngineRenderTexture = Bellmoor.Engine.RenderTexture;
+
+namespace Bellmoor.Desktop;
+
+/// <summary>
+/// The window: reads the keyboard and mouse, draws the active scene through its main camera,
+/// then the interface overlay, and presents at the frame cap. F3 toggles the frame-time
+/// read-out, F11 full screen and F12 saves a screenshot under the data folder.
+/// </summary>
+public sealed class RaylibPlatform : IPlatform, IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private readonly GpuTextures textures;
+    private readonly SceneRenderer renderer;
+    private string? pendingShot;
+    private bool pendingShotToast;
+    private bool releasedByPlayer;
+    private bool skipNextMouseDelta = true;
+
+    private RaylibPlatform(int fpsCap)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Bellmoor");
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("RaylibPlatform: the window could not be opened");
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetTargetFPS(fpsCap);
+        textures = new GpuTextures();
+        renderer = new SceneRenderer(textures);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        WarmUpRenderer();
+        Current = this;
+    }
+
+    /// <summary>Why no window can be opened here, or null when a display is there.</summary>
+    public static string? NoDisplayReason()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return null;
+        }
+        return "no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set); run under a desktop session, with xvfb-run -a, or with --headless";
+    }
+
+    /// <summary>Opens the window. Never call without a display: the windowing library ends the process.</summary>
+    public static RaylibPlatform Open(int fpsCap)
+    {
+        if (NoDisplayReason() is string reason)
+        {
+            throw new InvalidOperationException($"RaylibPlatform: {reason}");
+        }
+        return new RaylibPlatform(fpsCap);
+    }
+
+    /// <summary>The open window, if any (for the interface drawing, which shows render textures).</summary>
+    public static RaylibPlatform? Current { get; private set; }
+
+    /// <summary>
+    /// The GPU texture a camera has drawn a render texture into (menu icons), or false before it
+    /// has been drawn. Its rows run from the bottom up, as frame buffers keep them: draw it with
+    /// a negative source height to show it upright.
+    /// </summary>
+    public bool TryGetDrawnTexture(EngineRenderTexture texture, out Raylib_cs.Texture2D gpuTexture)
+    {
+        if (textures.TargetTexture(texture) is Raylib_cs.Texture2D t)
+        {
+            gpuTexture = t;
+            return true;
+        }
+        gpuTexture = default;
+        return false;
+    }
+
+    /// <summary>Draws the interface over the 3D view (scene, width, height), before the frame is shown.</summary>
+    public Action<Scene, int, int>? DrawOverlay { get; set; }
+
+    public bool QuitRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Counts of the last drawn main view.</summary>
+    public ViewCounters LastView => renderer.Last;
+
+    /// <summary>Saves the next drawn frame (with the overlay) as a PNG; <paramref name="toast"/> names the file on screen.</summary>
+    public void RequestScreenshot(string path, bool toast)
+    {
+        pendingShot = path;
+        pendingShotToast = toast;
+    }
+
+    public void PollInput()
+    {
+        if (Raylib.IsWindowResized() || Screen.width != Raylib.GetScreenWidth() || Screen.height != Raylib.GetScreenHeight())
+        {
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+        UpdateCursor();
+        RaylibInput.Poll(Input.cursorLocked, skipNextMouseDelta);
+        skipNextMouseDelta = false;
+        if (Input.GetKeyDown(Key.F3))
+        {
+            DebugOverlay.showFrameTimes = !DebugOverlay.showFrameTimes;
+        }
+        if (Input.GetKeyDown(Key.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        if (Input.GetKeyDown(Key.F12))
+        {
+            RequestScreenshot(Screenshots.NextPath(), toast: true);
+        }
+    }
+
+    /// <summary>The pointer is captured for looking while the window has focus and no panel wants it.</summary>
+    private void UpdateCursor()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (Input.cursorLocked && Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            releasedByPlayer = true;
+        }
+        if (releasedByPlayer && !Input.cursorWanted && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            releasedByPlayer = false;
+        }
+        bool capture = focused && !Input.cursorWanted && !releasedByPlayer;
+        if (capture && !Input.cursorLocked)
+        {
+            Raylib.DisableCursor();
+            Input.cursorLocked = true;
+            skipNextMouseDelta = true;
+        }
+        else if (!capture && Input.cursorLocked)
+        {
+            Raylib.EnableCursor();
+            Input.cursorLocked = false;
+        }
+    }
+
+    public void Render(Scene scene)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        int w = Raylib.GetRenderWidth();
+        int h = Raylib.GetRenderHeight();
+        var camera = Camera.main;
+        if (camera != null && camera.gameObject.scene == scene)
+        {
+            renderer.Draw(scene, camera, w, h);
+        }
+        else
+        {
+            Raylib.ClearBackground(SceneRenderer.ToColor(RenderSettings.fogColor));
+        }
+        DrawOverlay?.Invoke(scene, w, h);
+        if (pendingShot != null)
+        {
+            SaveScreen(pendingShot, pendingShotToast);
+            pendingShot = null;
+        }
+        RenderMsTotal += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Draws every kind of pass once, off the record, so the GL driver has built its shader
+    /// states before the game's frames are timed. Run again once the scene's textures exist:
+    /// the states depend on them.
+    /// </summary>
+    public void WarmUpRenderer()
+    {
+        Raylib.BeginDrawing();
+        renderer.Warmup(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
+    }
+
+    public void Present()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        PresentMsTotal += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <summary>Milliseconds spent drawing and presenting, summed over the run.</summary>
+    public double RenderMsTotal { get; private set; }
+
+    public double PresentMsTotal { get; private set; }
+
+    public void RenderCamera(Camera camera)
+    {
+        var rt = camera.targetTexture;
+        if (rt == null)
+        {
+            return;
+        }
+        if (rt.IsReleased)
+        {
+            textures.Release(rt);
+            return;
+        }
+        var target = textures.Target(rt);
+        Raylib.BeginTextureMode(target);
+        renderer.Draw(camera.gameObject.scene, camera, rt.width, rt.height);
+        Raylib.EndTextureMode();
+        rt.RenderCount++;
+    }
+
+    public unsafe byte[]? ReadPixels(EngineRenderTexture texture)
+    {
+        if (textures.TargetTexture(texture) is not Raylib_cs.Texture2D tex)
+        {
+            return null;
+        }
+        var image = Raylib.LoadImageFromTexture(tex);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            int w = image.Width, h = image.Height, row = w * 4;
+            var result = new byte[row * h];
+            var src = new ReadOnlySpan<byte>(image.Data, row * h);
+            // The frame buffer keeps its rows from the bottom up.
+            for (int y = 0; y < h; y++)
+            {
+                src.Slice((h - 1 - y) * row, row).CopyTo(result.AsSpan(y * row, row));
+            }
+            return result;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void SaveScreen(string path, bool toast)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null)
+            {
+                Directory.CreateDirectory(dir);
+            }
+            bool ok = Raylib.ExportImage(image, path);
+            if (!ok)
+            {
+                Log.Error($"RaylibPlatform: could not save the screenshot to {path}");
+            }
+            else if (toast)
+            {
+                Toast.Show($"Screenshot saved: {Path.GetFileName(path)}");
+            }
+            else
+            {
+                Log.Info($"RaylibPlatform: saved the frame to {path}");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"RaylibPlatform: could not save the screenshot to {path}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Current == this)
+        {
+            Current = null;
+        }
+        renderer.Dispose();
+        textures.Dispose();
+        Raylib.CloseWindow();
+    }
+}

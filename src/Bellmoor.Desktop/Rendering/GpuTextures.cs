@@ -1,0 +1,159 @@
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+using Bellmoor.Engine;
+using EngineTexture = Bellmoor.Engine.Texture2D;
+using EngineRenderTexture = Bellmoor.Engine.RenderTexture;
+
+namespace Bellmoor.Desktop.Rendering;
+
+/// <summary>GPU copies of the engine's pictures and render targets, made and refreshed on use.</summary>
+internal sealed class GpuTextures : IDisposable
+{
+    private sealed class TextureCopy
+    {
+        public Raylib_cs.Texture2D texture;
+        public int version = -1;
+    }
+
+    private sealed class TargetCopy
+    {
+        public RenderTexture2D target;
+    }
+
+    private readonly List<TextureCopy> textures = new();
+    private readonly List<TargetCopy> targets = new();
+    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    private Raylib_cs.Texture2D white;
+    private Raylib_cs.Texture2D placeholder;
+
+    public GpuTextures()
+    {
+        white = Make(1, 1, [255, 255, 255, 255]);
+        // Magenta and grey squares: obviously a stand-in, but every face still shows its shape.
+        var px = new byte[8 * 8 * 4];
+        for (int y = 0; y < 8; y++)
+        {
+            for (int x = 0; x < 8; x++)
+            {
+                bool on = ((x >> 2) + (y >> 2)) % 2 == 0;
+                int i = (y * 8 + x) * 4;
+                px[i] = on ? (byte)200 : (byte)120;
+                px[i + 1] = on ? (byte)60 : (byte)120;
+                px[i + 2] = on ? (byte)200 : (byte)120;
+                px[i + 3] = 255;
+            }
+        }
+        placeholder = Make(8, 8, px);
+        Raylib.SetTextureWrap(placeholder, TextureWrap.Repeat);
+    }
+
+    /// <summary>The GPU texture id for a material's texture name: none gives plain white, an unknown name the checker.</summary>
+    public uint ForName(string? name)
+    {
+        if (name == null)
+        {
+            return white.Id;
+        }
+        var tex = EngineTexture.Find(name);
+        if (tex == null)
+        {
+            if (reportedMissing.Add(name))
+            {
+                Log.Warning($"GpuTextures: no texture named {name}; drawing a checker instead");
+            }
+            return placeholder.Id;
+        }
+        return For(tex);
+    }
+
+    public uint For(EngineTexture tex)
+    {
+        if (tex.BackendData is not TextureCopy copy)
+        {
+            copy = new TextureCopy();
+            tex.BackendData = copy;
+            textures.Add(copy);
+        }
+        if (copy.version != tex.Version)
+        {
+            if (copy.texture.Id != 0)
+            {
+                Raylib.UnloadTexture(copy.texture);
+            }
+            copy.texture = Make(tex.width, tex.height, BottomUp(tex.pixels, tex.width, tex.height));
+            Raylib.SetTextureFilter(copy.texture, tex.filterMode == FilterMode.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+            Raylib.SetTextureWrap(copy.texture, tex.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            copy.version = tex.Version;
+        }
+        return copy.texture.Id;
+    }
+
+    /// <summary>The frame buffer of a render texture, made on first use.</summary>
+    public RenderTexture2D Target(EngineRenderTexture rt)
+    {
+        if (rt.BackendData is not TargetCopy copy)
+        {
+            copy = new TargetCopy { target = Raylib.LoadRenderTexture(rt.width, rt.height) };
+            Raylib.SetTextureFilter(copy.target.Texture, TextureFilter.Bilinear);
+            rt.BackendData = copy;
+            targets.Add(copy);
+        }
+        return copy.target;
+    }
+
+    /// <summary>The colour texture of a render texture, if it has been drawn into.</summary>
+    public Raylib_cs.Texture2D? TargetTexture(EngineRenderTexture rt)
+        => rt.BackendData is TargetCopy copy ? copy.target.Texture : null;
+
+    /// <summary>Frees the frame buffers of released render textures.</summary>
+    public void Release(EngineRenderTexture rt)
+    {
+        if (rt.BackendData is TargetCopy copy)
+        {
+            Raylib.UnloadRenderTexture(copy.target);
+            targets.Remove(copy);
+            rt.BackendData = null;
+        }
+    }
+
+    /// <summary>
+    /// The engine keeps rows from the top; texture coordinates count v from the bottom (an atlas
+    /// row y sits at v = (59 − y) / 60), so the GPU copy is stored bottom row first.
+    /// </summary>
+    private static byte[] BottomUp(byte[] rgba, int w, int h)
+    {
+        var flipped = new byte[rgba.Length];
+        int row = w * 4;
+        for (int y = 0; y < h; y++)
+        {
+            Buffer.BlockCopy(rgba, y * row, flipped, (h - 1 - y) * row, row);
+        }
+        return flipped;
+    }
+
+    private static unsafe Raylib_cs.Texture2D Make(int w, int h, byte[] rgba)
+    {
+        fixed (byte* p = rgba)
+        {
+            var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.LoadTextureFromImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures)
+        {
+            if (t.texture.Id != 0)
+            {
+                Raylib.UnloadTexture(t.texture);
+            }
+        }
+        foreach (var t in targets)
+        {
+            Raylib.UnloadRenderTexture(t.target);
+        }
+        Raylib.UnloadTexture(white);
+        Raylib.UnloadTexture(placeholder);
+    }
+}

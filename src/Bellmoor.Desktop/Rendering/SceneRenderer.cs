@@ -1,0 +1,376 @@
+using System.Numerics;
+using Bellmoor.Engine;
+using Raylib_cs;
+using Material = Bellmoor.Engine.Material;
+using EngineMesh = Bellmoor.Engine.Mesh;
+
+namespace Bellmoor.Desktop.Rendering;
+
+/// <summary>Counts of the last drawn view, for the frame report and the read-out.</summary>
+public struct ViewCounters
+{
+    public int meshesDrawn;
+    public int meshesCulled;
+    public int drawCalls;
+    public int trianglesDrawn;
+    public int verticesUploaded;
+}
+
+/// <summary>
+/// Draws a scene through one camera: meshes outside the view (frustum and far plane) are skipped,
+/// the rest drawn opaque and cut-out first (near to far), then the transparent parts and then
+/// the water blended over everything (far to near), then the particle sprites.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    /// <summary>
+    /// Vertices uploaded in one frame before further changed meshes wait for the next frame
+    /// (drawing their old copy, or nothing yet). The first upload of a frame always goes ahead.
+    /// </summary>
+    public const int UploadBudgetVertices = 40_000;
+
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly WorldShader plainShader = new(withPointLights: false);
+    private readonly WorldShader pointShader = new(withPointLights: true);
+    private WorldShader shader;
+    private readonly Vector4[] pointPositions = new Vector4[WorldShader.MaxPointLights];
+    private readonly Vector3[] pointColours = new Vector3[WorldShader.MaxPointLights];
+    private readonly float[] pointDistances = new float[WorldShader.MaxPointLights];
+    private readonly GpuTextures textures;
+    private readonly ParticleDrawer particles = new();
+    private readonly DrawList opaque = new();
+    private readonly DrawList transparent = new();
+    private readonly DrawList water = new();
+    private readonly List<(EngineMesh mesh, GpuMesh gpu)> uploaded = new();
+    private int uploadedThisFrame;
+    private int frameOfBudget = -1;
+
+    public SceneRenderer(GpuTextures textures)
+    {
+        this.textures = textures;
+        shader = plainShader;
+    }
+
+    public ViewCounters Last;
+
+    /// <summary>Meshes with a GPU copy.</summary>
+    public int GpuMeshCount => uploaded.Count;
+
+    /// <summary>Clears to the camera's background and draws the scene into the bound frame buffer.</summary>
+    public void Draw(Scene scene, Camera camera, int width, int height)
+    {
+        ReleaseFreed();
+        if (frameOfBudget != Time.frameCount)
+        {
+            frameOfBudget = Time.frameCount;
+            uploadedThisFrame = 0;
+        }
+        var bg = camera.backgroundColor;
+        Raylib.ClearBackground(ToColor(bg));
+        Rlgl.DrawRenderBatchActive();
+
+        float aspect = height > 0 ? (float)width / height : 1f;
+        Matrix4x4 vp = camera.ViewProjection(aspect);
+        var frustum = Frustum.FromViewProjection(vp);
+        Vector3 eye = camera.transform.position;
+        Last = default;
+        Collect(scene, camera, frustum, eye);
+
+        SetFrameUniforms(scene, eye, vp, camera.farClipPlane);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // The game's front faces are clockwise on screen (see Camera.ViewProjection).
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.ActiveTextureSlot(0);
+
+        Rlgl.DisableColorBlend();
+        DrawPass(opaque, eye, frustum, camera.farClipPlane);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        DrawPass(transparent, eye, frustum, camera.farClipPlane);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawPass(water, eye, frustum, camera.farClipPlane);
+
+        Rlgl.DisableVertexArray();
+        WorldShader.End();
+        Rlgl.DisableTexture();
+        particles.Draw(scene, camera, vp, frustum);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        opaque.Clear();
+        transparent.Clear();
+        water.Clear();
+    }
+
+    private void Collect(Scene scene, Camera camera, Frustum frustum, Vector3 eye)
+    {
+        var all = MeshRenderer.allRenderers;
+        int mask = camera.cullingMask;
+        float far = camera.farClipPlane;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            var mat = r.material;
+            var go = r.gameObject;
+            if (mat == null || go.scene != scene || ((mask >> go.layer) & 1) == 0)
+            {
+                continue;
+            }
+            var mesh = r.meshFilter?.mesh;
+            if (mesh == null || mesh.IsReleased)
+            {
+                continue;
+            }
+            var gpu = mesh.BackendData as GpuMesh;
+            if (mesh.vertexCount == 0 && gpu == null)
+            {
+                continue;
+            }
+            Matrix4x4 model = go.transform.localToWorldMatrix;
+            WorldBounds(mesh, model, out Vector3 min, out Vector3 max);
+            if (!frustum.Intersects(min, max) || DistanceToBox(eye, min, max) > far)
+            {
+                Last.meshesCulled++;
+                continue;
+            }
+            if (gpu == null)
+            {
+                gpu = new GpuMesh();
+                mesh.BackendData = gpu;
+                uploaded.Add((mesh, gpu));
+            }
+            if (gpu.UploadedVersion != mesh.Version && uploadedThisFrame < UploadBudgetVertices)
+            {
+                gpu.Upload(mesh);
+                uploadedThisFrame += mesh.vertexCount;
+                Last.verticesUploaded += mesh.vertexCount;
+            }
+            if (gpu.Parts.Count == 0)
+            {
+                continue;
+            }
+            float d = Vector3.Distance(eye, (min + max) * 0.5f);
+            bool aligned = model.M11 == 1 && model.M22 == 1 && model.M33 == 1
+                && model.M12 == 0 && model.M13 == 0 && model.M21 == 0 && model.M23 == 0 && model.M31 == 0 && model.M32 == 0;
+            var item = new DrawItem { gpu = gpu, material = mat, model = model, min = min, max = max, axisAligned = aligned, cullFacing = mat.renderMode != RenderMode.Water };
+            switch (mat.renderMode)
+            {
+                case RenderMode.Transparent:
+                    transparent.Add(item, -d);
+                    break;
+                case RenderMode.Water:
+                    water.Add(item, -d);
+                    break;
+                default:
+                    opaque.Add(item, d);
+                    break;
+            }
+        }
+        opaque.Sort();
+        transparent.Sort();
+        water.Sort();
+    }
+
+    private void DrawPass(DrawList list, Vector3 eye, in Frustum frustum, float far)
+    {
+        uint boundTexture = uint.MaxValue;
+        Material? lastMaterial = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var item = ref list[i];
+            var m = item.material;
+            if (!ReferenceEquals(m, lastMaterial))
+            {
+                lastMaterial = m;
+                uint tex = textures.ForName(m.mainTexture);
+                if (tex != boundTexture)
+                {
+                    boundTexture = tex;
+                    Rlgl.EnableTexture(tex);
+                }
+                float cut = m.renderMode switch
+                {
+                    RenderMode.Cutout => 0.5f,
+                    RenderMode.Transparent => 0.02f,
+                    RenderMode.Water => 0.01f,
+                    _ => -1f,
+                };
+                shader.SetMaterial(m.color, m.mainTextureScale, m.mainTextureOffset, m.emission, !m.unlit, cut);
+            }
+            shader.SetModel(item.model);
+            Last.meshesDrawn++;
+            if (item.axisAligned && item.cullFacing)
+            {
+                var (calls, triangles) = item.gpu.DrawVisible(eye, item.model.Translation, item.min, item.max, frustum, far);
+                Last.drawCalls += calls;
+                Last.trianglesDrawn += triangles;
+            }
+            else
+            {
+                Last.drawCalls += item.gpu.Draw();
+                Last.trianglesDrawn += item.gpu.TriangleCount;
+            }
+        }
+    }
+
+    /// <summary>Fills the point-light arrays with the lights nearest the eye that can reach into the view; returns how many.</summary>
+    private int NearestPointLights(Scene scene, Vector3 eye, float far)
+    {
+        int count = 0;
+        var all = Light.allLights;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var l = all[i];
+            if (l.type != LightType.Point || l.gameObject.scene != scene || l.range <= 0 || l.intensity <= 0)
+            {
+                continue;
+            }
+            Vector3 at = l.transform.position;
+            float d = Vector3.Distance(eye, at);
+            if (d - l.range > far)
+            {
+                continue;
+            }
+            // Keep the nearest few: insert in order, dropping the farthest when full.
+            int slot = count < pointDistances.Length ? count++ : pointDistances.Length;
+            while (slot > 0 && pointDistances[slot - 1] > d)
+            {
+                if (slot < pointDistances.Length)
+                {
+                    pointDistances[slot] = pointDistances[slot - 1];
+                    pointPositions[slot] = pointPositions[slot - 1];
+                    pointColours[slot] = pointColours[slot - 1];
+                }
+                slot--;
+            }
+            if (slot < pointDistances.Length)
+            {
+                pointDistances[slot] = d;
+                pointPositions[slot] = new Vector4(at, l.range);
+                pointColours[slot] = l.color * l.intensity;
+            }
+        }
+        return count;
+    }
+
+    private void SetFrameUniforms(Scene scene, Vector3 eye, Matrix4x4 vp, float far)
+    {
+        var sun = RenderSettings.ActiveSun();
+        Vector3 dir = sun != null ? sun.direction : new Vector3(-0.35f, -0.8f, 0.45f);
+        if (dir.LengthSquared() < 1e-8f)
+        {
+            dir = -Vector3.UnitY;
+        }
+        Vector3 sunLight = (sun != null ? sun.color * sun.intensity : Vector3.One) * 0.5f;
+        Vector3 ambient = RenderSettings.ambientLight * RenderSettings.ambientIntensity * 0.75f;
+        float fogEnd = far;
+        float fogStart = Math.Min(RenderSettings.fogStartDistance, far * 0.95f);
+        if (!RenderSettings.fog)
+        {
+            fogStart = float.MaxValue / 4;
+            fogEnd = float.MaxValue / 2;
+        }
+        var fc = RenderSettings.fogColor;
+        int points = NearestPointLights(scene, eye, far);
+        shader = points > 0 ? pointShader : plainShader;
+        shader.Begin();
+        shader.SetFrame(vp, Vector3.Normalize(dir), sunLight, ambient, fogStart, fogEnd, new Vector3(fc.X, fc.Y, fc.Z));
+        shader.SetPointLights(pointPositions.AsSpan(0, points), pointColours.AsSpan(0, points));
+    }
+
+    /// <summary>
+    /// Draws a small triangle once in every state the passes use, so that the GL driver builds
+    /// its shader variants now instead of in the middle of the first frames of a scene
+    /// (a software GL compiles each one on first use).
+    /// </summary>
+    public void Warmup(int width, int height)
+    {
+        using var scene = new WarmupScene();
+        var cameraObject = new GameObject("Warm-up camera", scene.scene);
+        var camera = cameraObject.AddComponent<Camera>();
+        var mesh = new EngineMesh("Warm-up");
+        mesh.SetVertices(new Vector3[] { new(-1, -1, 3), new(0, 1, 3), new(1, -1, 3) });
+        mesh.SetTriangles(new[] { 0, 1, 2 });
+        mesh.SetUVs(new[] { Vector2.Zero, Vector2.One, Vector2.UnitX });
+        mesh.RecalculateNormals();
+        foreach (RenderMode mode in Enum.GetValues<RenderMode>())
+        {
+            var go = new GameObject($"Warm-up {mode}", scene.scene);
+            go.AddComponent<MeshFilter>().mesh = mesh;
+            go.AddComponent<MeshRenderer>().material = new Material($"Warm-up {mode}", "Atlas", mode);
+        }
+        new GameObject("Warm-up sprites", scene.scene).AddComponent<SpriteParticles>().transform.position = new Vector3(0, 0, 3);
+        Draw(scene.scene, camera, width, height);
+        // Once more with a point light, for the other form of the shader.
+        var torch = new GameObject("Warm-up light", scene.scene).AddComponent<Light>();
+        torch.type = LightType.Point;
+        torch.transform.position = new Vector3(0, 0, 2);
+        Draw(scene.scene, camera, width, height);
+        mesh.Release();
+        ReleaseFreed();
+    }
+
+    /// <summary>A scene of its own for the warm-up, so nothing of it reaches the game's scenes.</summary>
+    private sealed class WarmupScene : IDisposable
+    {
+        public readonly Scene scene = new("Warm-up");
+
+        public void Dispose() => scene.Unload();
+    }
+
+    /// <summary>Frees the GPU copies of meshes that have been released.</summary>
+    private void ReleaseFreed()
+    {
+        for (int i = uploaded.Count - 1; i >= 0; i--)
+        {
+            var (mesh, gpu) = uploaded[i];
+            if (mesh.IsReleased)
+            {
+                gpu.Free();
+                mesh.BackendData = null;
+                uploaded[i] = uploaded[^1];
+                uploaded.RemoveAt(uploaded.Count - 1);
+            }
+        }
+    }
+
+    internal static void WorldBounds(EngineMesh mesh, in Matrix4x4 m, out Vector3 min, out Vector3 max)
+    {
+        Vector3 c = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        Vector3 e = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        Vector3 wc = Vector3.Transform(c, m);
+        var we = new Vector3(
+            Math.Abs(m.M11) * e.X + Math.Abs(m.M21) * e.Y + Math.Abs(m.M31) * e.Z,
+            Math.Abs(m.M12) * e.X + Math.Abs(m.M22) * e.Y + Math.Abs(m.M32) * e.Z,
+            Math.Abs(m.M13) * e.X + Math.Abs(m.M23) * e.Y + Math.Abs(m.M33) * e.Z);
+        min = wc - we;
+        max = wc + we;
+    }
+
+    private static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max)
+        => Vector3.Distance(p, Vector3.Clamp(p, min, max));
+
+    internal static Color ToColor(Vector4 c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.X * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.Y * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.Z * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.W * 255), 0, 255));
+
+    public void Dispose()
+    {
+        foreach (var (mesh, gpu) in uploaded)
+        {
+            gpu.Free();
+            mesh.BackendData = null;
+        }
+        uploaded.Clear();
+        plainShader.Dispose();
+        pointShader.Dispose();
+    }
+}

@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime;
+using Bellmoor.Engine;
+using EngineRenderTexture = Bellmoor.Engine.RenderTexture;
+
+namespace Bellmoor.Desktop;
+
+/// <summary>Runs the game scene in the window until it is closed, or for a number of frames.</summary>
+public static class WindowRunner
+{
+    /// <summary>The longest the full collections are held back for, should loading never end.</summary>
+    public const double MaxLowLatencySeconds = 10;
+
+    public static int Run(Options options, CancellationToken stop)
+    {
+        if (RaylibPlatform.NoDisplayReason() is string reason)
+        {
+            Console.Error.WriteLine($"Bellmoor: {reason}");
+            return 1;
+        }
+        RaylibPlatform platform;
+        try
+        {
+            platform = RaylibPlatform.Open(options.FpsCap);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"Bellmoor: {e.Message}");
+            return 1;
+        }
+        using (platform)
+        {
+            platform.DrawOverlay = RaylibUiRenderer.Draw;
+            // Menu icons and other camera pictures are kept by the world renderer, rows bottom-up.
+            RaylibUiRenderer.TextureSource = texture =>
+                texture is EngineRenderTexture rt && platform.TryGetDrawnTexture(rt, out var gpu) ? (gpu, true) : null;
+            try
+            {
+                return RunScenes(platform, options, stop);
+            }
+            finally
+            {
+                RaylibUiRenderer.Shutdown();
+            }
+        }
+    }
+
+    /// <summary>
+    /// A player's start (no view, frame count or icon asked for) opens at the menu; measuring and
+    /// test runs go straight into the game scene.
+    /// </summary>
+    private static bool StartsAtMenu(Options options)
+        => options.Camera == null && options.Frames == null && options.IconKind == null && options.ReportFrames == null;
+
+    private static int RunScenes(RaylibPlatform platform, Options options, CancellationToken stop)
+    {
+        WarmUp(platform);
+        var game = new Game(new StopwatchClock(), platform);
+        var sceneClock = Stopwatch.StartNew();
+        Vector3? playerAt = options.Camera?.Position - new Vector3(0, CameraRig.EyeHeight, 0);
+        GameSceneParts? parts = null;
+        GameApp.GameSceneBuilt += built =>
+        {
+            parts = built;
+            sceneClock.Restart();
+        };
+        if (StartsAtMenu(options))
+        {
+            GameApp.StartAtMenu();
+        }
+        else
+        {
+            parts = GameApp.StartInGame(playerAt);
+            sceneClock.Restart();
+        }
+        if (options.Camera != null && Camera.main is Camera main)
+        {
+            main.gameObject.AddComponent<FixedViewpoint>().placement = options.Camera;
+        }
+        if (options.IconKind is BlockObj.BlockType kind && options.IconFile != null && !MenuIconExport.Save(kind, options.IconFile))
+        {
+            return 1;
+        }
+        var report = options.ReportFrames != null ? new FrameReport() : null;
+        // While the world loads its meshing makes garbage fast; holding back the full
+        // collections until the overlay closes keeps their pauses out of the loading frames.
+        var latency = GCSettings.LatencyMode;
+        GCSettings.LatencyMode = GCLatencyMode.LowLatency;
+        var watch = new Stopwatch();
+        int done = 0;
+        bool shotTaken = false;
+        while ((options.Frames == null || done < options.Frames) && !stop.IsCancellationRequested && !game.QuitRequested)
+        {
+            if (options.Screenshot != null && options.Frames == done + 1)
+            {
+                platform.RequestScreenshot(options.Screenshot, toast: false);
+                shotTaken = true;
+            }
+            bool showing = Loading.Showing;
+            watch.Restart();
+            game.RunFrame();
+            double ms = watch.Elapsed.TotalMilliseconds;
+            done++;
+            report?.Add(ms, showing);
+            if (GCSettings.LatencyMode == GCLatencyMode.LowLatency && (!Loading.Showing || sceneClock.Elapsed.TotalSeconds > MaxLowLatencySeconds))
+            {
+                GCSettings.LatencyMode = latency;
+            }
+            if (showing && !Loading.Showing)
+            {
+                report?.MarkLoaded(sceneClock.Elapsed.TotalMilliseconds);
+                Log.Info($"WindowRunner: the loading overlay closed after {done} frames, {sceneClock.Elapsed.TotalMilliseconds:0} ms");
+            }
+        }
+        if (options.Screenshot != null && !shotTaken)
+        {
+            // Closed before the last counted frame: draw one more to save.
+            platform.RequestScreenshot(options.Screenshot, toast: false);
+            game.RunFrame();
+        }
+        var v = platform.LastView;
+        Log.Info($"WindowRunner: last view drew {v.meshesDrawn} meshes ({v.drawCalls} draw calls, {v.trianglesDrawn} triangles), culled {v.meshesCulled}; drawing took {platform.RenderMsTotal / Math.Max(done, 1):0.00} ms a frame, presenting {platform.PresentMsTotal / Math.Max(done, 1):0.00} ms");
+        if (parts != null)
+        {
+            SaveOnQuit(parts);
+        }
+        if (report != null && options.ReportFrames != null)
+        {
+            FrameReport.TryWrite(report, options.ReportFrames);
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Builds a game scene and runs two frames of it before the real one starts, so that the
+    /// code of the first frames is compiled before they are timed and shown. Nothing of it is
+    /// saved; the scene is unloaded and the shared state it touched put back.
+    /// </summary>
+    private static void WarmUp(RaylibPlatform platform)
+    {
+        var watch = Stopwatch.StartNew();
+        var overlay = platform.DrawOverlay;
+        platform.DrawOverlay = null;
+        var game = new Game(new StopwatchClock(), platform);
+        var parts = GameSceneBuilder.Build(new Vector3(0, 100, 10));
+        platform.WarmUpRenderer();
+        game.RunFrame();
+        game.RunFrame();
+        foreach (var filter in parts.Scene.FindObjectsOfType<MeshFilter>())
+        {
+            filter.mesh?.Release();
+        }
+        parts.Scene.Unload();
+        SceneManager.ActiveScene = new Scene("Start");
+        Loading.Showing = true;
+        Input.Reset();
+        platform.DrawOverlay = overlay;
+        Log.Info($"WindowRunner: warmed up in {watch.Elapsed.TotalMilliseconds:0} ms");
+    }
+
+    /// <summary>The one place that saves the game when the window closes.</summary>
+    private static void SaveOnQuit(GameSceneParts parts) => parts.Manager.OnQuit();
+}

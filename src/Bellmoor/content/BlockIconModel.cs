@@ -1,0 +1,50 @@
+using Bellmoor.Engine;
+using KyVoxel;
+
+namespace Bellmoor;
+
+/// <summary>
+/// The stand-in model of a block kind that has no authored one: the block's own faces around the
+/// object's origin, drawn with the atlas. Plants show their crossed sides only.
+/// </summary>
+public static class BlockIconModel
+{
+    public static readonly Material IconMaterial = new("BlockIcon", "Atlas", RenderMode.Cutout);
+
+    public static GameObject Build(BlockObj.BlockType type)
+    {
+        var block = BlockObj.Build(type);
+        var data = new MeshData();
+        if (block is not BlockAir)
+        {
+            // The face operations of cubes and plants place geometry only; no chunk is needed for them.
+            Chunk noChunk = null!;
+            if (!block.IsGrass())
+            {
+                data = block.FaceDataUp(noChunk, 0, 0, 0, data);
+                data = block.FaceDataDown(noChunk, 0, 0, 0, data);
+            }
+            data = block.FaceDataNorth(noChunk, 0, 0, 0, data);
+            data = block.FaceDataEast(noChunk, 0, 0, 0, data);
+            data = block.FaceDataSouth(noChunk, 0, 0, 0, data);
+            data = block.FaceDataWest(noChunk, 0, 0, 0, data);
+        }
+        var mesh = new Mesh($"Icon {type}");
+        mesh.SetVertices(data.vertices);
+        mesh.SetTriangles(data.triangles);
+        mesh.SetUVs(data.uv);
+        mesh.RecalculateNormals();
+
+        var go = new GameObject($"Icon {type}");
+        go.AddComponent<MeshFilter>().mesh = mesh;
+        go.AddComponent<MeshRenderer>().material = block.IsTransparent() ? GameSceneBuilder.TransparentMaterial : IconMaterial;
+        go.AddComponent<MeshReleaser>();
+        return go;
+    }
+}
+
+/// <summary>Frees its object's mesh when the object is destroyed (meshes that belong to one object only).</summary>
+public sealed class MeshReleaser : Component
+{
+    protected override void OnDestroy() => GetComponent<MeshFilter>()?.mesh?.Release();
+}

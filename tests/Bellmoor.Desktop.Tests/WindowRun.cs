@@ -1,0 +1,124 @@
+using System.Diagnostics;
+
+namespace Bellmoor.Desktop.Tests;
+
+/// <summary>
+/// Runs the built game once in a real window (under Xvfb when there is no display) from a fixed
+/// camera, saving the last frame, a menu icon and the frame report for the tests to look at.
+/// </summary>
+public sealed class WindowRun : IDisposable
+{
+    public const string CameraPlace = "30,34,-20,30,18";
+    public const int Frames = 150;
+
+    public WindowRun()
+    {
+        Folder = Directory.CreateTempSubdirectory("bellmoor-window-").FullName;
+        SkipReason = FindLauncher(out var launcher, out var launcherArgs);
+        if (SkipReason != null)
+        {
+            return;
+        }
+        string exe = DesktopDll();
+        var psi = new ProcessStartInfo(launcher!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // A few rasteriser threads are plenty for these pictures and leave the machine to the other tests.
+        psi.Environment["LP_NUM_THREADS"] = "4";
+        foreach (var a in launcherArgs)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        foreach (var a in new[]
+        {
+            "dotnet", exe, "--data-dir", Path.Combine(Folder, "data"), "--camera", CameraPlace, "--frames", Frames.ToString(),
+            "--fps-cap", "0", "--screenshot", ShotPath, "--report-frames", ReportPath, "--menu-icon", "GrassBlock", IconPath,
+        })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(entireProcessTree: true);
+            Output = "timed out";
+            return;
+        }
+        ExitCode = p.ExitCode;
+        Output = stdout.Result + stderr.Result;
+    }
+
+    public string Folder { get; }
+    public string ShotPath => Path.Combine(Folder, "shot.png");
+    public string IconPath => Path.Combine(Folder, "icon.png");
+    public string ReportPath => Path.Combine(Folder, "frames.txt");
+    public string? SkipReason { get; }
+    public int ExitCode { get; } = -1;
+    public string Output { get; } = "";
+
+    private static string? FindLauncher(out string? launcher, out string[] args)
+    {
+        args = [];
+        launcher = null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            launcher = "env";
+            return null;
+        }
+        string? xvfb = FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            return "no display and no xvfb-run (Debian package xvfb) to make one";
+        }
+        launcher = xvfb;
+        args = ["-a", "-s", "-screen 0 1280x720x24"];
+        return null;
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string f = Path.Combine(dir, name);
+            if (File.Exists(f))
+            {
+                return f;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The desktop program built beside these tests (same configuration).</summary>
+    private static string DesktopDll()
+    {
+        string here = AppContext.BaseDirectory;
+        string local = Path.Combine(here, "Bellmoor.Desktop.dll");
+        if (File.Exists(local) && File.Exists(Path.Combine(here, "Bellmoor.Desktop.runtimeconfig.json")))
+        {
+            return local;
+        }
+        var dir = new DirectoryInfo(here);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Bellmoor.slnx")))
+        {
+            dir = dir.Parent;
+        }
+        string config = here.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}") ? "Debug" : "Release";
+        return Path.Combine(dir?.FullName ?? ".", "src", "Bellmoor.Desktop", "bin", config, "net10.0", "Bellmoor.Desktop.dll");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

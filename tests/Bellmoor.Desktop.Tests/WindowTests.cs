@@ -1,0 +1,60 @@
+using System.Text.RegularExpressions;
+
+namespace Bellmoor.Desktop.Tests;
+
+public class WindowTests : IClassFixture<WindowRun>
+{
+    private readonly WindowRun run;
+
+    public WindowTests(WindowRun run) => this.run = run;
+
+    private void RequireRun()
+    {
+        Skip.If(run.SkipReason != null, run.SkipReason);
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
+    }
+
+    private static bool SkyBlue((int r, int g, int b, int a) p) => p.b > 150 && p.b > p.r + 40 && p.g > p.r;
+
+    [SkippableFact]
+    public void The_noon_view_has_sky_above_and_terrain_below()
+    {
+        RequireRun();
+        var shot = new Picture(run.ShotPath);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        // The top rows are the day sky.
+        double sky = shot.Share(0, 20, SkyBlue);
+        Assert.True(sky > 0.85, $"only {sky:P0} of the top of the frame is sky blue");
+        // Below the middle the landscape fills much of the picture: far from the sky's colour.
+        var skyColour = shot[shot.Width / 2, 2];
+        double ground = shot.Share(shot.Height / 2, shot.Height, p =>
+            Math.Abs(p.r - skyColour.r) + Math.Abs(p.g - skyColour.g) + Math.Abs(p.b - skyColour.b) > 60);
+        Assert.True(ground > 0.25, $"only {ground:P0} of the lower half shows terrain");
+    }
+
+    [SkippableFact]
+    public void A_menu_icon_shows_the_block_on_a_clear_background()
+    {
+        RequireRun();
+        var icon = new Picture(run.IconPath);
+        Assert.Equal((256, 256), (icon.Width, icon.Height));
+        Assert.Equal(255, icon[128, 128].a);
+        Assert.Equal(0, icon[2, 2].a);
+        double covered = icon.Share(0, icon.Height, p => p.a > 0);
+        Assert.InRange(covered, 0.1, 0.9);
+    }
+
+    [SkippableFact]
+    public void The_frame_report_has_a_line_a_frame_and_a_summary()
+    {
+        RequireRun();
+        var lines = File.ReadAllLines(run.ReportPath);
+        Assert.Equal(WindowRun.Frames + 1, lines.Length);
+        Assert.Matches(@"^frame=1 ms=[\d.]+ loading=1$", lines[0]);
+        var m = Regex.Match(lines[^1], @"^frames=(\d+) loaded_ms=([\d.]+) frame_ms_p50=[\d.]+ frame_ms_p99=[\d.]+ loading_frame_ms_p99=[\d.]+ rss_mb=[\d.]+$");
+        Assert.True(m.Success, lines[^1]);
+        Assert.Equal(WindowRun.Frames, int.Parse(m.Groups[1].Value));
+        // The loading overlay closed during the run, once the ring around the view was built.
+        Assert.True(double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) > 0);
+    }
+}
