@@ -6,12 +6,20 @@ namespace Bellmoor.Desktop.Tests;
 /// Runs the built game once in a real window (under Xvfb when there is no display) from a fixed
 /// camera, saving the last frame, a menu icon and the frame report for the tests to look at.
 /// </summary>
-public sealed class WindowRun : IDisposable
+public class WindowRun : IDisposable
 {
     public const string CameraPlace = "30,34,-20,30,18";
     public const int Frames = 150;
 
     public WindowRun()
+        : this(folder => ["--camera", CameraPlace, "--frames", Frames.ToString(), "--fps-cap", "0",
+            "--screenshot", Path.Combine(folder, "shot.png"), "--report-frames", Path.Combine(folder, "frames.txt"),
+            "--menu-icon", "GrassBlock", Path.Combine(folder, "icon.png")])
+    {
+    }
+
+    /// <summary>Runs the game with the options <paramref name="options"/> makes for the run's folder (the data folder is added).</summary>
+    protected WindowRun(Func<string, string[]> options)
     {
         Folder = Directory.CreateTempSubdirectory("bellmoor-window-").FullName;
         SkipReason = FindLauncher(out var launcher, out var launcherArgs);
@@ -32,11 +40,7 @@ public sealed class WindowRun : IDisposable
         {
             psi.ArgumentList.Add(a);
         }
-        foreach (var a in new[]
-        {
-            "dotnet", exe, "--data-dir", Path.Combine(Folder, "data"), "--camera", CameraPlace, "--frames", Frames.ToString(),
-            "--fps-cap", "0", "--screenshot", ShotPath, "--report-frames", ReportPath, "--menu-icon", "GrassBlock", IconPath,
-        })
+        foreach (var a in new[] { "dotnet", exe, "--data-dir", Path.Combine(Folder, "data") }.Concat(options(Folder)))
         {
             psi.ArgumentList.Add(a);
         }
@@ -113,6 +117,7 @@ public sealed class WindowRun : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         try
         {
             Directory.Delete(Folder, recursive: true);
@@ -120,5 +125,14 @@ public sealed class WindowRun : IDisposable
         catch (IOException)
         {
         }
+    }
+}
+
+/// <summary>The first frames of the game scene, while the loading overlay still covers the world.</summary>
+public sealed class LoadingRun : WindowRun
+{
+    public LoadingRun()
+        : base(folder => ["--camera", CameraPlace, "--frames", "3", "--screenshot", Path.Combine(folder, "shot.png")])
+    {
     }
 }

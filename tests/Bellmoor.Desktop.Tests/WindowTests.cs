@@ -58,3 +58,52 @@ public class WindowTests : IClassFixture<WindowRun>
         Assert.True(double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) > 0);
     }
 }
+
+public class LoadingOverlayTests : IClassFixture<LoadingRun>
+{
+    private readonly LoadingRun run;
+
+    public LoadingOverlayTests(LoadingRun run) => this.run = run;
+
+    [SkippableFact]
+    public void The_first_frames_show_the_building_world_caption()
+    {
+        Skip.If(run.SkipReason != null, run.SkipReason);
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
+        var shot = new Picture(run.ShotPath);
+        static bool White((int r, int g, int b, int a) p) => p.r > 200 && p.g > 200 && p.b > 200;
+
+        // The overlay hides the world: the frame's corners are its dark backdrop, not sky or terrain.
+        Assert.All(new[] { shot[5, 5], shot[shot.Width - 5, shot.Height - 5] }, p => Assert.True(p.r + p.g + p.b < 150, $"{p}"));
+
+        // The caption is a line of bold white capitals above the middle. Its glyphs are the runs of
+        // columns holding white pixels: "BUILDING WORLD" makes 8 and 5 of them (a dot or three may
+        // follow while the caption animates), split by the widest gap, the space.
+        int top = shot.Height * 35 / 100, bottom = shot.Height / 2;
+        var runs = new List<(int start, int end)>();
+        int? open = null;
+        for (int x = 0; x < shot.Width; x++)
+        {
+            bool any = false;
+            for (int y = top; y < bottom && !any; y++)
+            {
+                any = White(shot[x, y]);
+            }
+            if (any && open == null)
+            {
+                open = x;
+            }
+            else if (!any && open != null)
+            {
+                runs.Add((open.Value, x));
+                open = null;
+            }
+        }
+        Assert.InRange(runs.Count, 13, 16);
+        var gaps = runs.Zip(runs.Skip(1), (a, b) => b.start - a.end).ToList();
+        int widest = gaps.IndexOf(gaps.Max());
+        Assert.Equal(7, widest); // after "BUILDING"
+        int middle = (runs[0].start + runs[12].end) / 2;
+        Assert.InRange(middle, shot.Width / 2 - 40, shot.Width / 2 + 40);
+    }
+}
