@@ -31,6 +31,12 @@ public sealed class Options
 
     public string? IconFile { get; private set; }
 
+    /// <summary>Seconds into the day-night cycle the game scene starts at (0: the start of the day).</summary>
+    public float? TimeOfDay { get; private set; }
+
+    /// <summary>Where to write the block atlas as a PNG (then exit).</summary>
+    public string? AtlasFile { get; private set; }
+
     public const string Usage =
         "usage: Bellmoor.Desktop [options]\n" +
         "  --headless          run the game scene with no window\n" +
@@ -41,6 +47,8 @@ public sealed class Options
         "  --screenshot FILE   save the last frame as a PNG before exiting\n" +
         "  --report-frames FILE  write every frame's time and a summary line to FILE\n" +
         "  --menu-icon KIND FILE  draw the menu icon of a block kind (e.g. Stone) into a PNG\n" +
+        "  --time-of-day T     start the game at day, dusk, night, or T seconds into the cycle\n" +
+        "  --atlas FILE        write the block atlas as a PNG and exit (no window needed)\n" +
         "  --help              show this text";
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
@@ -124,6 +132,33 @@ public sealed class Options
                     }
                     o.IconKind = type;
                     o.IconFile = iconFile;
+                    break;
+                case "--time-of-day":
+                    if (!TakeValue(args, ref i, a, out string? when, out error))
+                    {
+                        return null;
+                    }
+                    if (DayNightCycle.Moments.TryGetValue(when!, out float moment))
+                    {
+                        o.TimeOfDay = moment;
+                    }
+                    else if (float.TryParse(when, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds)
+                        && seconds >= 0 && seconds <= 100000)
+                    {
+                        o.TimeOfDay = seconds;
+                    }
+                    else
+                    {
+                        error = $"--time-of-day needs day, dusk, night or seconds from 0 to 100000, not '{when}'";
+                        return null;
+                    }
+                    break;
+                case "--atlas":
+                    if (!TakeValue(args, ref i, a, out string? atlas, out error))
+                    {
+                        return null;
+                    }
+                    o.AtlasFile = atlas;
                     break;
                 default:
                     error = $"unknown option '{a}'";

@@ -18,6 +18,10 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.AtlasFile != null)
+        {
+            return WriteAtlas(options.AtlasFile);
+        }
         if (options.DataDir != null)
         {
             DataFolder.Path = options.DataDir;
@@ -54,6 +58,21 @@ public static class Program
         finally
         {
             Log.CloseFile();
+        }
+    }
+
+    private static int WriteAtlas(string path)
+    {
+        try
+        {
+            AtlasPainter.WritePng(path);
+            Console.WriteLine($"Bellmoor: wrote the block atlas to {path}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Bellmoor: cannot write {path}: {e.Message}");
+            return 1;
         }
     }
 }

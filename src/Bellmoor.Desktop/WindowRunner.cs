@@ -51,7 +51,7 @@ public static class WindowRunner
     /// test runs go straight into the game scene.
     /// </summary>
     private static bool StartsAtMenu(Options options)
-        => options.Camera == null && options.Frames == null && options.IconKind == null && options.ReportFrames == null;
+        => options.Camera == null && options.IconKind == null && options.ReportFrames == null;
 
     private static int RunScenes(RaylibPlatform platform, Options options, CancellationToken stop)
     {
@@ -90,6 +90,7 @@ public static class WindowRunner
         var watch = new Stopwatch();
         int done = 0;
         bool shotTaken = false;
+        bool timeSet = options.TimeOfDay == null;
         while ((options.Frames == null || done < options.Frames) && !stop.IsCancellationRequested && !game.QuitRequested)
         {
             if (options.Screenshot != null && options.Frames == done + 1)
@@ -102,6 +103,12 @@ public static class WindowRunner
             game.RunFrame();
             double ms = watch.Elapsed.TotalMilliseconds;
             done++;
+            if (!timeSet && parts != null && SceneManager.ActiveScene == parts.Scene)
+            {
+                // The game scene has started (the cycle is at day): move it on to the asked moment.
+                timeSet = true;
+                parts.Manager.dayNightCycle?.Skip(options.TimeOfDay!.Value);
+            }
             report?.Add(ms, showing);
             if (GCSettings.LatencyMode == GCLatencyMode.LowLatency && (!Loading.Showing || sceneClock.Elapsed.TotalSeconds > MaxLowLatencySeconds))
             {

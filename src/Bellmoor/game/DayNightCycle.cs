@@ -120,6 +120,29 @@ public class DayNightCycle : Component
         AimLight();
     }
 
+    /// <summary>Named moments of the cycle, in seconds from the start of a scene: noon, mid-dusk, deep night.</summary>
+    public static readonly IReadOnlyDictionary<string, float> Moments = new Dictionary<string, float>
+    {
+        ["day"] = 0f,
+        ["dusk"] = 130f,
+        ["night"] = 150f,
+    };
+
+    /// <summary>
+    /// Runs the cycle on by <paramref name="seconds"/> in small steps, as frames would, and shows
+    /// where it ends (also when it ends inside a hold, which changes nothing by itself).
+    /// </summary>
+    public void Skip(float seconds)
+    {
+        const float step = 0.05f;
+        for (float done = 0; done < seconds; done += step)
+        {
+            OnUpdate(Math.Min(step, seconds - done));
+        }
+        Apply(Math.Clamp(prevLerp, 0f, 1f));
+        AimLight();
+    }
+
     /// <summary>
     /// The triangle wave of the blend: 0 (day) at time 0, rising to 1 (night) after
     /// <paramref name="transition"/> seconds and falling back to 0 after twice that.

@@ -32,11 +32,23 @@ public class CommandLineTests : IDisposable
     [InlineData(new[] { "--menu-icon", "Rock", "a.png" }, "--menu-icon needs a block kind")]
     [InlineData(new[] { "--menu-icon", "5", "a.png" }, "--menu-icon needs a block kind")]
     [InlineData(new[] { "--menu-icon", "Stone" }, "--menu-icon needs a kind and a file")]
+    [InlineData(new[] { "--time-of-day", "noon" }, "--time-of-day needs day, dusk, night or seconds")]
+    [InlineData(new[] { "--time-of-day", "-5" }, "--time-of-day needs day, dusk, night or seconds")]
+    [InlineData(new[] { "--time-of-day", "NaN" }, "--time-of-day needs day, dusk, night or seconds")]
+    [InlineData(new[] { "--atlas" }, "--atlas needs a value")]
     public void A_wrong_option_is_named(string[] args, string message)
     {
         Assert.Null(Options.Parse(args, out string? error));
         Assert.StartsWith(message, error);
     }
+
+    [Theory]
+    [InlineData("day", 0f)]
+    [InlineData("dusk", 130f)]
+    [InlineData("night", 150f)]
+    [InlineData("42.5", 42.5f)]
+    public void The_time_of_day_is_a_moment_or_seconds(string value, float seconds)
+        => Assert.Equal(seconds, Options.Parse(["--time-of-day", value], out _)!.TimeOfDay);
 
     [Fact]
     public void The_window_options_are_read()

@@ -174,4 +174,18 @@ public class DayNightCycleTests : EngineTest
         bare.OnUpdate(Step);
         Assert.Equal(Step / 20f, bare.CurrentBlend, 6);
     }
+
+    [Theory]
+    [InlineData("day", 0f)]
+    [InlineData("dusk", 0.5f)]
+    [InlineData("night", 0.975f)] // inside the night hold
+    public void SkippingToANamedMomentShowsItsSky(string moment, float blend)
+    {
+        cycle.OnStart();
+        cycle.Skip(DayNightCycle.Moments[moment]);
+        Assert.Equal(blend, cycle.CurrentBlend, 1);
+        var expected = Vector4.Lerp(cycle.dayColor, cycle.nightColor, cycle.CurrentBlend);
+        AssertColour(expected, RenderSettings.fogColor);
+        AssertColour(expected, camera.backgroundColor);
+    }
 }
