@@ -147,8 +147,6 @@ public static class WindowRunner
     private static void WarmUp(RaylibPlatform platform)
     {
         var watch = Stopwatch.StartNew();
-        var overlay = platform.DrawOverlay;
-        platform.DrawOverlay = null;
         var game = new Game(new StopwatchClock(), platform);
         var parts = GameSceneBuilder.Build(new Vector3(0, 100, 10));
         platform.WarmUpRenderer();
@@ -162,7 +160,6 @@ public static class WindowRunner
         SceneManager.ActiveScene = new Scene("Start");
         Loading.Showing = true;
         Input.Reset();
-        platform.DrawOverlay = overlay;
         Log.Info($"WindowRunner: warmed up in {watch.Elapsed.TotalMilliseconds:0} ms");
     }
 
