@@ -20,7 +20,18 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     private string? pendingShot;
     private bool pendingShotToast;
     private bool releasedByPlayer;
+
+    /// <summary>Whether the window holds the pointer now. Kept here: the engine's flag may be reset between scenes.</summary>
+    private bool captured;
     private bool skipNextMouseDelta = true;
+
+    /// <summary>
+    /// The windowing library saves a "screenshot000.png" of its own into the folder the program
+    /// was started in whenever F12 goes down. Ours goes under the data folder with a toast, so
+    /// the library's copy is removed after the frame that made it.
+    /// </summary>
+    private readonly string libraryShotFolder = Directory.GetCurrentDirectory();
+    private DateTime? libraryShotSince;
 
     private RaylibPlatform(int fpsCap)
     {
@@ -115,6 +126,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         }
         if (Input.GetKeyDown(Key.F12))
         {
+            libraryShotSince = DateTime.UtcNow.AddSeconds(-1);
             RequestScreenshot(Screenshots.NextPath(), toast: true);
         }
     }
@@ -123,7 +135,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     private void UpdateCursor()
     {
         bool focused = Raylib.IsWindowFocused();
-        if (Input.cursorLocked && Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (captured && Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             releasedByPlayer = true;
         }
@@ -132,17 +144,17 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
             releasedByPlayer = false;
         }
         bool capture = focused && !Input.cursorWanted && !releasedByPlayer;
-        if (capture && !Input.cursorLocked)
+        if (capture && !captured)
         {
             Raylib.DisableCursor();
-            Input.cursorLocked = true;
             skipNextMouseDelta = true;
         }
-        else if (!capture && Input.cursorLocked)
+        else if (!capture && captured)
         {
             Raylib.EnableCursor();
-            Input.cursorLocked = false;
         }
+        captured = capture;
+        Input.cursorLocked = captured;
     }
 
     public void Render(Scene scene)
@@ -187,6 +199,29 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         PresentMsTotal += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (libraryShotSince is DateTime since)
+        {
+            libraryShotSince = null;
+            RemoveLibraryShots(since);
+        }
+    }
+
+    private void RemoveLibraryShots(DateTime since)
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(libraryShotFolder, "screenshot???.png"))
+            {
+                if (File.GetLastWriteTimeUtc(file) >= since)
+                {
+                    File.Delete(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder we cannot tidy only keeps the extra picture.
+        }
     }
 
     /// <summary>Milliseconds spent drawing and presenting, summed over the run.</summary>
