@@ -299,11 +299,13 @@ internal sealed class SceneRenderer : IDisposable
         mesh.SetTriangles(new[] { 0, 1, 2 });
         mesh.SetUVs(new[] { Vector2.Zero, Vector2.One, Vector2.UnitX });
         mesh.RecalculateNormals();
+        // Before the game has painted its atlas the passes warm up on plain white.
+        string? texture = Bellmoor.Engine.Texture2D.Find("Atlas") != null ? "Atlas" : null;
         foreach (RenderMode mode in Enum.GetValues<RenderMode>())
         {
             var go = new GameObject($"Warm-up {mode}", scene.scene);
             go.AddComponent<MeshFilter>().mesh = mesh;
-            go.AddComponent<MeshRenderer>().material = new Material($"Warm-up {mode}", "Atlas", mode);
+            go.AddComponent<MeshRenderer>().material = new Material($"Warm-up {mode}", texture, mode);
         }
         new GameObject("Warm-up sprites", scene.scene).AddComponent<SpriteParticles>().transform.position = new Vector3(0, 0, 3);
         Draw(scene.scene, camera, width, height);
