@@ -84,7 +84,7 @@ public class WindowRun : IDisposable
         return null;
     }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -98,7 +98,7 @@ public class WindowRun : IDisposable
     }
 
     /// <summary>The desktop program built beside these tests (same configuration).</summary>
-    private static string DesktopDll()
+    internal static string DesktopDll()
     {
         string here = AppContext.BaseDirectory;
         string local = Path.Combine(here, "Bellmoor.Desktop.dll");
