@@ -8,11 +8,13 @@ public class DestroyAfter : Component
 {
     public float time = 1f;
 
-    protected override void Start() => StartRoutine(Later());
+    // The wait runs on the scene-wide service rather than here: switching this object or
+    // component off would stop its own routines and leave the object alive for good.
+    protected override void Start() => SceneReference.Instance.StartRoutine(Later(gameObject, time));
 
-    private IEnumerator Later()
+    private static IEnumerator Later(GameObject target, float seconds)
     {
-        yield return Wait.Seconds(time);
-        GameObject.Destroy(gameObject);
+        yield return Wait.Seconds(seconds);
+        GameObject.Destroy(target);
     }
 }

@@ -320,6 +320,29 @@ public class EffectTimingTests : UiTest
         Assert.True(go.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DestroyAfterStillRemovesItsObjectWhenItIsSwitchedOff(bool componentOnly)
+    {
+        var go = new GameObject("Spark");
+        var after = go.AddComponent<DestroyAfter>();
+        after.time = 0.5f;
+
+        RunFor(0.2, Step);
+        if (componentOnly)
+        {
+            after.enabled = false;
+        }
+        else
+        {
+            go.SetActive(false);
+        }
+        RunFor(0.4, Step);
+
+        Assert.True(go.IsDestroyed);
+    }
+
     [Fact]
     public void SetToObjectPositionFollowsTheTargetOrItsFirstChild()
     {
