@@ -168,6 +168,9 @@ public class BlockObj : Component
 
     public int GetVideosUntilUnlock() => videosToUnlock;
 
+    /// <summary>Whether the kind has been unlocked: its stored flag, named after the kind, is 1.</summary>
+    public bool CheckIfUnlocked() => Serialization.GetBlockUnlocked(this, false);
+
     /// <summary>
     /// Shows the kind's icon in <paramref name="rawImage"/>. The first call draws the model,
     /// standing at (0, 1000, 0), once through <paramref name="renderCam"/> into a 256 × 256

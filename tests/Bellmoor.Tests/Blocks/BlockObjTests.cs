@@ -1,3 +1,4 @@
+using Bellmoor.Engine;
 using Bellmoor.Tests.Support;
 using static Bellmoor.BlockObj;
 
@@ -145,5 +146,30 @@ public class BlockObjTests : EngineTest
     public void VideosUntilUnlockIsTheAuthoredCount()
     {
         Assert.Equal(7, new BlockObj(BlockType.Glass, BlockCategory.Special, 7).GetVideosUntilUnlock());
+    }
+
+    [Theory]
+    [InlineData(BlockType.AutumLeaves, null, false)]
+    [InlineData(BlockType.AutumLeaves, 1, true)]
+    [InlineData(BlockType.AutumLeaves, 0, false)]
+    [InlineData(BlockType.AutumLeaves, 2, false)]
+    [InlineData(BlockType.GemRed, 1, true)]
+    public void UnlockedIsTheStoredFlagNamedAfterTheKind(BlockType type, int? stored, bool expected)
+    {
+        if (stored is int value)
+        {
+            PlayerPrefs.SetInt(type.ToString(), value);
+        }
+
+        Assert.Equal(expected, new BlockObj(type).CheckIfUnlocked());
+    }
+
+    [Fact]
+    public void UnlockingOneKindLeavesTheOthersLocked()
+    {
+        Serialization.SetBlockUnlocked(BlockType.Glass, BlockCategory.Special, true);
+
+        Assert.True(new BlockObj(BlockType.Glass).CheckIfUnlocked());
+        Assert.False(new BlockObj(BlockType.Wood).CheckIfUnlocked());
     }
 }
