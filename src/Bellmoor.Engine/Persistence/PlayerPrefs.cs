@@ -83,7 +83,8 @@ public static class PlayerPrefs
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"PlayerPrefs: cannot read {path}, starting from the defaults: {e.Message}");
+                // Kept aside like a damaged file: left in place, the next save would replace it.
+                AtomicFile.MoveAside(path, e.Message + ", starting from the defaults", "PlayerPrefs");
                 return;
             }
         }

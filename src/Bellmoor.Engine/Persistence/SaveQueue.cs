@@ -20,7 +20,10 @@ public static class SaveQueue
     private static Thread? worker;
     private static bool background;
 
-    /// <summary>Called (on the writer thread) after each write with the file and its outcome.</summary>
+    /// <summary>
+    /// Called (on the writer thread) after each write with the file and its outcome, before
+    /// <see cref="Flush"/> returns; a handler must not wait for the queue itself.
+    /// </summary>
     public static event Action<string, AtomicFile.Outcome>? Completed;
 
     /// <summary>Whether writes run on the background writer. Turning it off waits for the queue first.</summary>
@@ -172,12 +175,7 @@ public static class SaveQueue
                 Log.Error($"SaveQueue: writing {path} failed: {e.Message}");
             }
 
-            lock (gate)
-            {
-                inFlightPath = null;
-                inFlightData = null;
-                Monitor.PulseAll(gate);
-            }
+            // Told before the write counts as finished, so that Flush also waits for the handlers.
             try
             {
                 Completed?.Invoke(path, outcome);
@@ -185,6 +183,12 @@ public static class SaveQueue
             catch (Exception e)
             {
                 Log.Error($"SaveQueue: a completion handler failed: {e.Message}");
+            }
+            lock (gate)
+            {
+                inFlightPath = null;
+                inFlightData = null;
+                Monitor.PulseAll(gate);
             }
         }
     }

@@ -97,7 +97,21 @@ public static class SaveFormat
             .ToNode(block);
 
     private static ClassNode CreatureNode(Creature c)
-        => new(CreatureLayout, EnumNode(CreatureTypeLayout, (int)c.Type), c.CreatureName, c.HasBeenMaxHappiness, PosNode(c.worldPos), c.happiness);
+        => new(CreatureLayout, EnumNode(CreatureTypeLayout, (int)c.Type), FittingName(c.CreatureName), c.HasBeenMaxHappiness, PosNode(c.worldPos), c.happiness);
+
+    /// <summary>
+    /// The name as the file can hold it: a longer one is cut (never inside a character), since
+    /// reading refuses an over-long name and with it every creature of the file.
+    /// </summary>
+    internal static string? FittingName(string? name)
+    {
+        if (name == null || name.Length <= MaxCreatureNameLength)
+        {
+            return name;
+        }
+        int length = char.IsLowSurrogate(name[MaxCreatureNameLength]) ? MaxCreatureNameLength - 1 : MaxCreatureNameLength;
+        return name[..length];
+    }
 
     public static ClassNode PosNode(WorldPos p) => new(WorldPosLayout, p.x, p.y, p.z);
 

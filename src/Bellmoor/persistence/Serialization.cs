@@ -142,7 +142,8 @@ public static partial class Serialization
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Serialization: cannot read {path}: {e.Message}");
+                // Kept aside like a damaged file: left in place, the chunk's next save would replace it.
+                AtomicFile.MoveAside(path, e.Message, "Serialization");
                 return null;
             }
         }

@@ -102,6 +102,25 @@ public class BuiltInDataTests
     }
 
     [Fact]
+    public void A_name_too_long_for_the_file_is_cut_rather_than_making_the_file_unreadable()
+    {
+        using var tmp = new TempDataFolder();
+        var world = NewWorld();
+        string longName = new string('a', SaveFormat.MaxCreatureNameLength - 1) + "\U0001F409" + new string('b', 500);
+        Serialization.SaveCreatures(
+        [
+            new Creature { Type = Creature.CreatureType.RedDragon, CreatureName = longName, worldPos = new WorldPos(1, 12, 1) },
+            new Creature { Type = Creature.CreatureType.PinkDragon, CreatureName = "short", worldPos = new WorldPos(2, 12, 1) },
+        ], world);
+
+        var back = Serialization.LoadCreatures(world)!;
+        Assert.Equal([Creature.CreatureType.RedDragon, Creature.CreatureType.PinkDragon], back.Select(c => c.Type));
+        Assert.Equal(longName[..(SaveFormat.MaxCreatureNameLength - 1)], back[0].CreatureName); // a character is never split
+        Assert.Equal("short", back[1].CreatureName);
+        Assert.Empty(tmp.FilesIn(tmp.WorldFolder(), "*.corrupt-*"));
+    }
+
+    [Fact]
     public void An_empty_list_writes_nothing_and_keeps_the_earlier_file()
     {
         using var tmp = new TempDataFolder();

@@ -77,4 +77,43 @@ public class CorruptFileTests
         Assert.False(Serialization.TryDecode(SaveFormat.Encode(save), SaveFormat.Content.Chunk, out _, out reason));
         Assert.False(Serialization.TryDecode(DamagedFiles.Good(), SaveFormat.Content.Creatures, out _, out reason));
     }
+
+    /// <summary>An entry that exists but cannot be opened (here a link to itself, as root can open any file).</summary>
+    private static void MakeUnopenable(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.CreateSymbolicLink(path, Path.GetFileName(path));
+    }
+
+    [Fact]
+    public void A_chunk_file_that_cannot_be_opened_is_kept_aside_so_a_later_save_does_not_replace_it()
+    {
+        using var tmp = new TempDataFolder();
+        string path = Path.Combine(tmp.WorldFolder(), "0,0,0.bin");
+        MakeUnopenable(path);
+
+        var world = NewWorld();
+        var chunk = Chunk(world, 0, 0);
+        chunk.blocks[1, 1, 1] = new BlockSand();
+        world.DestroyChunk(0, 0, 0);
+
+        Assert.Single(tmp.FilesIn(tmp.WorldFolder(), "0,0,0.bin.corrupt-*"));
+        Assert.Single(ReadBack(path).blocks);
+        Assert.Contains(tmp.Logged, l => l.StartsWith($"Serialization: cannot read {path}", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_preference_file_that_cannot_be_opened_is_kept_aside_so_saving_does_not_replace_it()
+    {
+        using var tmp = new TempDataFolder();
+        string path = Path.Combine(tmp.Root, PlayerPrefs.FileName);
+        MakeUnopenable(path);
+
+        PlayerPrefs.Load();
+        PlayerPrefs.SetInt("a", 1);
+        Assert.True(PlayerPrefs.Save());
+
+        Assert.Single(Directory.GetFiles(tmp.Root, PlayerPrefs.FileName + ".corrupt-*"));
+        Assert.Contains(tmp.Logged, l => l.StartsWith($"PlayerPrefs: cannot read {path}", StringComparison.Ordinal));
+    }
 }

@@ -53,6 +53,30 @@ public class SaveQueueTests
     }
 
     [Fact]
+    public void Flush_returns_only_after_the_completion_handlers_of_every_write()
+    {
+        using var tmp = new TempDataFolder();
+        int told = 0;
+        void OnDone(string path, AtomicFile.Outcome _)
+        {
+            Thread.Sleep(50);
+            Interlocked.Increment(ref told);
+        }
+        SaveQueue.Completed += OnDone;
+        try
+        {
+            SaveQueue.Background = true;
+            SaveQueue.Write(Path.Combine(tmp.Root, "a.bin"), [1]);
+            SaveQueue.Flush();
+            Assert.Equal(1, Volatile.Read(ref told));
+        }
+        finally
+        {
+            SaveQueue.Completed -= OnDone;
+        }
+    }
+
+    [Fact]
     public void Content_made_on_the_writer_is_made_once_and_readers_see_it_before_it_lands()
     {
         using var tmp = new TempDataFolder();
