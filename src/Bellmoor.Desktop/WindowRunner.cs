@@ -149,6 +149,8 @@ public static class WindowRunner
         var watch = Stopwatch.StartNew();
         var game = new Game(new StopwatchClock(), platform);
         var parts = GameSceneBuilder.Build(new Vector3(0, 100, 10));
+        // The save-data upgrade belongs to the real scene's start.
+        parts.Manager.checkForUpdate = false;
         platform.WarmUpRenderer();
         game.RunFrame();
         game.RunFrame();
