@@ -60,6 +60,7 @@ public static class WindowRunner
         var sceneClock = Stopwatch.StartNew();
         Vector3? playerAt = options.Camera?.Position - new Vector3(0, CameraRig.EyeHeight, 0);
         GameSceneParts? parts = null;
+        // The game scene's clock starts when it has been built, directly or in the menu's background load.
         GameApp.GameSceneBuilt += built =>
         {
             parts = built;
@@ -71,8 +72,7 @@ public static class WindowRunner
         }
         else
         {
-            parts = GameApp.StartInGame(playerAt);
-            sceneClock.Restart();
+            parts = GameApp.StartInGame(playerAt); // its build restarts the scene clock, as in the menu's flow
         }
         if (options.Camera != null && Camera.main is Camera main)
         {
