@@ -31,9 +31,9 @@ public static class WindowRunner
         }
         using (platform)
         {
-            platform.DrawOverlay = RaylibUiRenderer.Draw;
+            platform.DrawOverlay = RaylibUIRenderer.Draw;
             // Menu icons and other camera pictures are kept by the world renderer, rows bottom-up.
-            RaylibUiRenderer.TextureSource = texture =>
+            RaylibUIRenderer.TextureSource = texture =>
                 texture is EngineRenderTexture rt && platform.TryGetDrawnTexture(rt, out var gpu) ? (gpu, true) : null;
             try
             {
@@ -41,7 +41,7 @@ public static class WindowRunner
             }
             finally
             {
-                RaylibUiRenderer.Shutdown();
+                RaylibUIRenderer.Shutdown();
             }
         }
     }

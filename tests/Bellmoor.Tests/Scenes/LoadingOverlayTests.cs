@@ -3,7 +3,7 @@ using Bellmoor.Tests.Support;
 
 namespace Bellmoor.Tests.Scenes;
 
-public class LoadingOverlayTests : UiTest
+public class LoadingOverlayTests : UITest
 {
     // 0.3 s frames: two of them make exactly one 0.6 s caption step.
     private const double Step = 0.3;

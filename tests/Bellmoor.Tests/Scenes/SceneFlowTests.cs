@@ -3,7 +3,7 @@ using Bellmoor.Tests.Support;
 
 namespace Bellmoor.Tests.Scenes;
 
-public class SceneFlowTests : UiTest
+public class SceneFlowTests : UITest
 {
     private readonly List<string> activeScenes = new();
 

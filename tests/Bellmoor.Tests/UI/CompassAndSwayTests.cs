@@ -4,7 +4,7 @@ using Bellmoor.Tests.Support;
 
 namespace Bellmoor.Tests.UI;
 
-public class CompassAndSwayTests : UiTest
+public class CompassAndSwayTests : UITest
 {
     private static (Compass compass, GameObject player, RectTransform needle) MakeCompass(Vector3 playerAt)
     {

@@ -4,7 +4,7 @@ using Bellmoor.Tests.Support;
 
 namespace Bellmoor.Tests.UI;
 
-public class ControlTests : UiTest
+public class ControlTests : UITest
 {
     private static readonly Vector2 Centre = new(640, 360);
 

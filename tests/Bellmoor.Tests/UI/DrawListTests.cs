@@ -4,7 +4,7 @@ using Bellmoor.Tests.Support;
 
 namespace Bellmoor.Tests.UI;
 
-public class DrawListTests : UiTest
+public class DrawListTests : UITest
 {
     private static List<UIDrawCommand> Draw() => UIDrawList.Build(SceneManager.ActiveScene, 1280, 720);
 
@@ -71,12 +71,12 @@ public class DrawListTests : UiTest
     {
         var canvas = UIBuild.Canvas("C");
         var img = UIBuild.Panel("Img", canvas.transform, Vector4.One, new Vector2(100, 100));
-        img.sprite = "UiDial";
+        img.sprite = "UIDial";
         img.spriteRect = new Rect(0.5f, 0.5f, 0.5f, 0.5f);
 
         var quad = Draw().Single();
 
-        Assert.Equal("UiDial", quad.texture);
+        Assert.Equal("UIDial", quad.texture);
         // The upper-right quarter of the picture: rows from the top, so v runs 0 … 0.5.
         Assert.Equal(0.5f, quad.uvs.Min(u => u.X), 4);
         Assert.Equal(1f, quad.uvs.Max(u => u.X), 4);
@@ -161,7 +161,7 @@ public class DrawListTests : UiTest
         Assert.Contains("BUILDING WORLD", captions);
         var cover = drawn.First(c => c.kind == UIDrawKind.Triangles && Bounds(c) == new Rect(0, 0, 1280, 720));
         int coverAt = drawn.IndexOf(cover);
-        var compass = drawn.FindIndex(c => Equals(c.texture, UiArt.Dial));
+        var compass = drawn.FindIndex(c => Equals(c.texture, UIArt.Dial));
         Assert.True(compass >= 0 && compass < coverAt);
     }
 }

@@ -4,7 +4,7 @@ using Bellmoor.Tests.Support;
 
 namespace Bellmoor.Tests.UI;
 
-public class EffectTimingTests : UiTest
+public class EffectTimingTests : UITest
 {
     private const double Step = 0.05;
 

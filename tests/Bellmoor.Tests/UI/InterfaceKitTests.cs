@@ -4,7 +4,7 @@ using Bellmoor.Tests.Support;
 
 namespace Bellmoor.Tests.UI;
 
-public class InterfaceKitTests : UiTest
+public class InterfaceKitTests : UITest
 {
     private static readonly Vector2 Centre = new(640, 360);
 

@@ -4,7 +4,7 @@ using Bellmoor.Tests.Support;
 
 namespace Bellmoor.Tests.UI;
 
-public class LayoutTests : UiTest
+public class LayoutTests : UITest
 {
     [Theory]
     [InlineData(1280, 720, 0.5f, 1f)]

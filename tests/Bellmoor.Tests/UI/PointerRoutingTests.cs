@@ -4,7 +4,7 @@ using Bellmoor.Tests.Support;
 
 namespace Bellmoor.Tests.UI;
 
-public class PointerRoutingTests : UiTest
+public class PointerRoutingTests : UITest
 {
     private static readonly Vector2 Centre = new(640, 360);
 

@@ -7,9 +7,9 @@ namespace Bellmoor.Tests.Support;
 /// Base of interface tests: a 1280 × 720 screen, fixed text metrics, and a pointer driven the
 /// way the window drives it (positions in window pixels, origin top left).
 /// </summary>
-public abstract class UiTest : EngineTest
+public abstract class UITest : EngineTest
 {
-    protected UiTest()
+    protected UITest()
     {
         ResetUi();
     }

@@ -12,10 +12,10 @@ namespace Bellmoor.Desktop;
 /// Pointer input reaches the interface through the engine's input state, filled when the frame's
 /// input is polled (see <see cref="RaylibPointerInput"/>).
 /// </summary>
-public static class RaylibUiRenderer
+public static class RaylibUIRenderer
 {
-    private static UiFonts? fonts;
-    private static UiTextures? textures;
+    private static UIFonts? fonts;
+    private static UITextures? textures;
 
     /// <summary>Folder holding the bundled fonts (next to the program by default).</summary>
     public static string FontFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Fonts");
@@ -38,8 +38,8 @@ public static class RaylibUiRenderer
         {
             return;
         }
-        fonts = new UiFonts(FontFolder);
-        textures = new UiTextures();
+        fonts = new UIFonts(FontFolder);
+        textures = new UITextures();
         TextMetrics.Current = fonts;
     }
 
@@ -125,7 +125,7 @@ public static class RaylibUiRenderer
         {
             return;
         }
-        UiTexture? tex = textures!.Resolve(cmd.texture, TextureSource);
+        UITexture? tex = textures!.Resolve(cmd.texture, TextureSource);
         if (cmd.texture != null && tex == null)
         {
             // A picture that is not there (yet): nothing rather than a white block.

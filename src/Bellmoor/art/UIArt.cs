@@ -6,14 +6,14 @@ namespace Bellmoor;
 /// The interface pictures painted by code: the compass dial and needle, the loading spinner and
 /// the soft shade behind titles. Each is registered under its name for interface images.
 /// </summary>
-public static class UiArt
+public static class UIArt
 {
-    public const string Dial = "UiDial";
-    public const string Needle = "UiNeedle";
-    public const string Spinner = "UiSpinner";
-    public const string ShadeDown = "UiShadeDown";
-    public const string Disc = "UiDisc";
-    public const string Glow = "UiGlow";
+    public const string Dial = "UIDial";
+    public const string Needle = "UINeedle";
+    public const string Spinner = "UISpinner";
+    public const string ShadeDown = "UIShadeDown";
+    public const string Disc = "UIDisc";
+    public const string Glow = "UIGlow";
 
     /// <summary>Paints and registers every picture (again only when missing).</summary>
     public static void RegisterAll()

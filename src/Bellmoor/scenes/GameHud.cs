@@ -14,7 +14,7 @@ public static class GameHud
 {
     public static GameHudParts Add(Scene scene, GameObject player, LoadChunks streamer)
     {
-        UiArt.RegisterAll();
+        UIArt.RegisterAll();
         var before = SceneManager.ActiveScene;
         SceneManager.ActiveScene = scene;
         try
@@ -32,31 +32,31 @@ public static class GameHud
 
     private static Loading AddLoadingOverlay(LoadChunks streamer)
     {
-        var canvas = UiTheme.ScreenCanvas("Loading Overlay", 100);
-        var panel = UIBuild.Panel("Loading Panel", canvas.transform, UiTheme.Night);
+        var canvas = UITheme.ScreenCanvas("Loading Overlay", 100);
+        var panel = UIBuild.Panel("Loading Panel", canvas.transform, UITheme.Night);
         panel.rectTransform.Stretch();
         var fade = panel.gameObject.AddComponent<CanvasGroup>();
 
         var glow = UIBuild.Panel("Glow", panel.transform, new Vector4(0.30f, 0.50f, 0.85f, 0.22f), new Vector2(1400, 640));
-        glow.sprite = UiArt.Glow;
+        glow.sprite = UIArt.Glow;
         glow.raycastTarget = false;
         glow.rectTransform.anchoredPosition = new Vector2(0, 20);
 
-        var caption = UIBuild.Label("Loading Text", panel.transform, Loading.Caption, 64, UiTheme.White, TextAnchor.MiddleLeft, new Vector2(900, 90));
+        var caption = UIBuild.Label("Loading Text", panel.transform, Loading.Caption, 64, UITheme.White, TextAnchor.MiddleLeft, new Vector2(900, 90));
         caption.fontStyle = FontStyle.Bold;
         caption.wrap = false;
         caption.rectTransform.anchoredPosition = new Vector2(0, 40);
         var centring = caption.gameObject.AddComponent<CaptionCentring>();
         centring.stem = Loading.Caption;
 
-        var sub = UIBuild.Label("Loading Sub Text", panel.transform, "", 26, UiTheme.Mist, TextAnchor.MiddleCenter, new Vector2(900, 40));
+        var sub = UIBuild.Label("Loading Sub Text", panel.transform, "", 26, UITheme.Mist, TextAnchor.MiddleCenter, new Vector2(900, 40));
         sub.wrap = false;
         sub.rectTransform.anchoredPosition = new Vector2(0, -22);
 
         var track = UIBuild.Panel("Progress Track", panel.transform, new Vector4(1, 1, 1, 0.12f), new Vector2(520, 12));
         track.raycastTarget = false;
         track.rectTransform.anchoredPosition = new Vector2(0, -84);
-        var fill = UIBuild.Panel("Progress Fill", track.transform, UiTheme.Grass, Vector2.Zero);
+        var fill = UIBuild.Panel("Progress Fill", track.transform, UITheme.Grass, Vector2.Zero);
         fill.raycastTarget = false;
         fill.rectTransform.Stretch();
         fill.type = ImageType.Filled;
@@ -76,17 +76,17 @@ public static class GameHud
 
     private static Compass AddCompass(GameObject player)
     {
-        var canvas = UiTheme.ScreenCanvas("Compass Canvas", 10);
+        var canvas = UITheme.ScreenCanvas("Compass Canvas", 10);
         var dial = UIBuild.Panel("Compass", canvas.transform, Vector4.One, new Vector2(112, 112));
-        dial.sprite = UiArt.Dial;
+        dial.sprite = UIArt.Dial;
         dial.raycastTarget = false;
         dial.rectTransform.anchorMin = dial.rectTransform.anchorMax = new Vector2(1, 1);
         dial.rectTransform.anchoredPosition = new Vector2(-84, -84);
 
         var needle = UIBuild.Panel("Compass Needle", dial.transform, Vector4.One, new Vector2(20, 68));
-        needle.sprite = UiArt.Needle;
+        needle.sprite = UIArt.Needle;
         needle.raycastTarget = false;
-        var north = UIBuild.Label("North", needle.transform, "N", 16, UiTheme.White, TextAnchor.MiddleCenter, new Vector2(24, 20));
+        var north = UIBuild.Label("North", needle.transform, "N", 16, UITheme.White, TextAnchor.MiddleCenter, new Vector2(24, 20));
         north.fontStyle = FontStyle.Bold;
         north.rectTransform.anchorMin = north.rectTransform.anchorMax = new Vector2(0.5f, 1);
         north.rectTransform.anchoredPosition = new Vector2(0, 9);

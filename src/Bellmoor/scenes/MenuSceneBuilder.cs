@@ -21,7 +21,7 @@ public static class MenuSceneBuilder
 
     public static MenuSceneParts Build()
     {
-        UiArt.RegisterAll();
+        UIArt.RegisterAll();
         var scene = new Scene(SceneName);
         SceneManager.ActiveScene = scene;
 
@@ -59,34 +59,34 @@ public static class MenuSceneBuilder
 
     private static (PlayButton, Button) BuildInterface()
     {
-        var canvas = UiTheme.ScreenCanvas("Menu Canvas", 0);
+        var canvas = UITheme.ScreenCanvas("Menu Canvas", 0);
         canvas.gameObject.AddComponent<PointerWanted>();
         var root = canvas.transform;
 
         var shade = UIBuild.Panel("Title Shade", root, new Vector4(1, 1, 1, 0.55f));
-        shade.sprite = UiArt.ShadeDown;
+        shade.sprite = UIArt.ShadeDown;
         shade.raycastTarget = false;
         shade.rectTransform.anchorMin = new Vector2(0, 0.45f);
         shade.rectTransform.anchorMax = Vector2.One;
         shade.rectTransform.sizeDelta = Vector2.Zero;
 
-        var title = UiTheme.ShadowedLabel("Title", root, "BELLMOOR", 120, UiTheme.White, new Vector2(1100, 150), 6);
+        var title = UITheme.ShadowedLabel("Title", root, "BELLMOOR", 120, UITheme.White, new Vector2(1100, 150), 6);
         var titleRect = title.transform.parent!.gameObject.GetComponent<RectTransform>()!;
         titleRect.anchorMin = titleRect.anchorMax = new Vector2(0.5f, 1);
         titleRect.anchoredPosition = new Vector2(0, -170);
 
-        var tagline = UiTheme.ShadowedLabel("Tagline", root, "BUILD  ·  EXPLORE  ·  HATCH DRAGONS", 28, UiTheme.Gold, new Vector2(900, 40), 2);
+        var tagline = UITheme.ShadowedLabel("Tagline", root, "BUILD  ·  EXPLORE  ·  HATCH DRAGONS", 28, UITheme.Gold, new Vector2(900, 40), 2);
         var tagRect = tagline.transform.parent!.gameObject.GetComponent<RectTransform>()!;
         tagRect.anchorMin = tagRect.anchorMax = new Vector2(0.5f, 1);
         tagRect.anchoredPosition = new Vector2(0, -262);
 
-        var button = UiTheme.ChunkyButton("Play Button", root, "PLAY", new Vector2(340, 96), UiTheme.Grass, UiTheme.GrassDark, UiTheme.GrassLight, 50);
+        var button = UITheme.ChunkyButton("Play Button", root, "PLAY", new Vector2(340, 96), UITheme.Grass, UITheme.GrassDark, UITheme.GrassLight, 50);
         button.rectTransform.anchorMin = button.rectTransform.anchorMax = new Vector2(0.5f, 0.5f);
         button.rectTransform.anchoredPosition = new Vector2(0, -90);
         var play = button.gameObject.AddComponent<PlayButton>();
         button.onClick.AddListener(play.Click);
 
-        var hint = UiTheme.ShadowedLabel("Hint", root, "ENTER TO PLAY   ·   F11 FULL SCREEN   ·   F12 SCREENSHOT", 20, new Vector4(1, 1, 1, 0.85f), new Vector2(1000, 30), 2, FontStyle.Normal);
+        var hint = UITheme.ShadowedLabel("Hint", root, "ENTER TO PLAY   ·   F11 FULL SCREEN   ·   F12 SCREENSHOT", 20, new Vector4(1, 1, 1, 0.85f), new Vector2(1000, 30), 2, FontStyle.Normal);
         var hintRect = hint.transform.parent!.gameObject.GetComponent<RectTransform>()!;
         hintRect.anchorMin = hintRect.anchorMax = new Vector2(0.5f, 0);
         hintRect.anchoredPosition = new Vector2(0, 40);

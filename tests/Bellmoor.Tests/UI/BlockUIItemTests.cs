@@ -2,9 +2,9 @@ using System.Numerics;
 using Bellmoor.Engine;
 using Bellmoor.Tests.Support;
 
-namespace Bellmoor.Tests.Blocks;
+namespace Bellmoor.Tests.UI;
 
-public class BlockUIItemTests : UiTest
+public class BlockUIItemTests : UITest
 {
     private readonly Func<BlockObj, Camera?, RawImage, RawImage> original = BlockUIItem.IconSource;
 

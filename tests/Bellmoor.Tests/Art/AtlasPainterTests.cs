@@ -3,7 +3,7 @@ using System.IO.Compression;
 using Bellmoor.Engine;
 using Bellmoor.Tests.Support;
 
-namespace Bellmoor.Tests.Content;
+namespace Bellmoor.Tests.Art;
 
 public class AtlasPainterTests : EngineTest
 {

@@ -12,7 +12,7 @@ namespace Bellmoor.Desktop;
 /// size per face, so layout does not depend on which size draws the text.
 /// It is also the engine's text measure while a window is open.
 /// </summary>
-internal sealed class UiFonts : IStyledTextMetrics, IDisposable
+internal sealed class UIFonts : IStyledTextMetrics, IDisposable
 {
     /// <summary>Pixel sizes rasterised; text is drawn from the nearest size at or above its own.</summary>
     private static readonly int[] Sizes = [10, 12, 14, 16, 18, 20, 22, 24, 28, 32, 36, 40, 48, 56, 64, 72, 80, 96, 112, 128, 160];
@@ -25,7 +25,7 @@ internal sealed class UiFonts : IStyledTextMetrics, IDisposable
     private readonly Face bold;
     private readonly Face cjk;
 
-    public UiFonts(string fontFolder)
+    public UIFonts(string fontFolder)
     {
         var latin = new List<int>();
         for (int c = 32; c <= 126; c++)
@@ -129,7 +129,7 @@ internal sealed class UiFonts : IStyledTextMetrics, IDisposable
             available = File.Exists(path);
             if (!available)
             {
-                Log.Warning($"UiFonts: {path} is missing; the built-in font stands in");
+                Log.Warning($"UIFonts: {path} is missing; the built-in font stands in");
             }
         }
 
@@ -197,7 +197,7 @@ internal sealed class UiFonts : IStyledTextMetrics, IDisposable
                 font = Raylib.LoadFontEx(path, size, cps, cps.Length);
                 if (!Raylib.IsFontValid(font))
                 {
-                    Log.Warning($"UiFonts: could not load {path}; the built-in font stands in");
+                    Log.Warning($"UIFonts: could not load {path}; the built-in font stands in");
                     font = Raylib.GetFontDefault();
                 }
                 else

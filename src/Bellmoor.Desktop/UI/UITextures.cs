@@ -7,14 +7,14 @@ using GpuTexture = Raylib_cs.Texture2D;
 namespace Bellmoor.Desktop;
 
 /// <summary>A texture ready to draw, and whether its rows are stored bottom-up (a camera's picture).</summary>
-internal readonly record struct UiTexture(GpuTexture Texture, bool FlippedRows);
+internal readonly record struct UITexture(GpuTexture Texture, bool FlippedRows);
 
 /// <summary>
 /// Finds the GPU picture behind an interface image: a texture name, a code-painted texture
 /// (uploaded here once and again whenever its pixels change), a camera's render texture, or a
 /// GPU texture itself.
 /// </summary>
-internal sealed class UiTextures : IDisposable
+internal sealed class UITextures : IDisposable
 {
     private sealed class Upload
     {
@@ -25,11 +25,11 @@ internal sealed class UiTextures : IDisposable
     private readonly ConditionalWeakTable<EngineTexture, Upload> uploads = new();
     private readonly List<GpuTexture> owned = new();
 
-    public UiTexture? Resolve(object? source, Func<object, (GpuTexture texture, bool flippedRows)?>? external = null)
+    public UITexture? Resolve(object? source, Func<object, (GpuTexture texture, bool flippedRows)?>? external = null)
     {
         if (source != null && external?.Invoke(source) is var (texture, flipped))
         {
-            return new UiTexture(texture, flipped);
+            return new UITexture(texture, flipped);
         }
         switch (source)
         {
@@ -43,25 +43,25 @@ internal sealed class UiTextures : IDisposable
             case RenderTexture rt:
                 return rt.BackendData switch
                 {
-                    RenderTexture2D target => new UiTexture(target.Texture, true),
-                    GpuTexture tex => new UiTexture(tex, true),
+                    RenderTexture2D target => new UITexture(target.Texture, true),
+                    GpuTexture tex => new UITexture(tex, true),
                     _ => null,
                 };
             case RenderTexture2D target:
-                return new UiTexture(target.Texture, true);
+                return new UITexture(target.Texture, true);
             case GpuTexture tex:
-                return new UiTexture(tex, false);
+                return new UITexture(tex, false);
             default:
                 return null;
         }
     }
 
-    private UiTexture FromEngine(EngineTexture t)
+    private UITexture FromEngine(EngineTexture t)
     {
         // A texture the world renderer already put on the GPU is used as it is.
         if (t.BackendData is GpuTexture shared)
         {
-            return new UiTexture(shared, false);
+            return new UITexture(shared, false);
         }
         if (!uploads.TryGetValue(t, out var up))
         {
@@ -79,7 +79,7 @@ internal sealed class UiTextures : IDisposable
             Raylib.UpdateTexture(up.texture, t.pixels);
             up.version = t.Version;
         }
-        return new UiTexture(up.texture, false);
+        return new UITexture(up.texture, false);
     }
 
     public void Dispose()

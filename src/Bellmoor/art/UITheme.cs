@@ -4,7 +4,7 @@ using Bellmoor.Engine;
 namespace Bellmoor;
 
 /// <summary>The colours and shapes shared by the game's screens, and builders for the pieces they are made of.</summary>
-public static class UiTheme
+public static class UITheme
 {
     /// <summary>Screens are laid out for this size and scale with the window.</summary>
     public const float ReferenceWidth = 1280;

@@ -21,7 +21,7 @@ public static class GameApp
     public static void RegisterScenes(Vector3? startPosition = null)
     {
         playerPosition = startPosition;
-        UiArt.RegisterAll();
+        UIArt.RegisterAll();
         SceneManager.RegisterBuilder(MenuSceneBuilder.SceneName, () => MenuSceneBuilder.Build().Scene);
         SceneManager.RegisterBuilder(LoadingSceneBuilder.SceneName, LoadingSceneBuilder.Build);
         SceneManager.RegisterBuilder(GameSceneBuilder.SceneName, () => BuildGame().Scene);
