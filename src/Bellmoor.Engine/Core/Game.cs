@@ -52,6 +52,7 @@ public sealed class Game
         Platform = platform ?? new NullPlatform();
         Current = this;
         Time.Reset();
+        AudioListener.Reset();
     }
 
     public static Game? Current { get; private set; }
