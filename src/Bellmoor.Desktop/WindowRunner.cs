@@ -98,7 +98,7 @@ public static class WindowRunner
                 platform.RequestScreenshot(options.Screenshot, toast: false);
                 shotTaken = true;
             }
-            bool showing = Loading.Showing;
+            bool showing = Loading.ShowingIn(SceneManager.ActiveScene);
             watch.Restart();
             game.RunFrame();
             double ms = watch.Elapsed.TotalMilliseconds;
@@ -110,11 +110,12 @@ public static class WindowRunner
                 parts.Manager.dayNightCycle?.Skip(options.TimeOfDay!.Value);
             }
             report?.Add(ms, showing);
-            if (GCSettings.LatencyMode == GCLatencyMode.LowLatency && (!Loading.Showing || sceneClock.Elapsed.TotalSeconds > MaxLowLatencySeconds))
+            bool stillShowing = Loading.ShowingIn(SceneManager.ActiveScene);
+            if (GCSettings.LatencyMode == GCLatencyMode.LowLatency && (!stillShowing || sceneClock.Elapsed.TotalSeconds > MaxLowLatencySeconds))
             {
                 GCSettings.LatencyMode = latency;
             }
-            if (showing && !Loading.Showing)
+            if (showing && !stillShowing)
             {
                 report?.MarkLoaded(sceneClock.Elapsed.TotalMilliseconds);
                 Log.Info($"WindowRunner: the loading overlay closed after {done} frames, {sceneClock.Elapsed.TotalMilliseconds:0} ms");
@@ -142,7 +143,7 @@ public static class WindowRunner
     /// <summary>
     /// Builds a game scene and runs two frames of it before the real one starts, so that the
     /// code of the first frames is compiled before they are timed and shown. Nothing of it is
-    /// saved; the scene is unloaded and the shared state it touched put back.
+    /// saved; the scene is unloaded and the run's state reset.
     /// </summary>
     private static void WarmUp(RaylibPlatform platform)
     {
@@ -159,9 +160,8 @@ public static class WindowRunner
             filter.mesh?.Release();
         }
         parts.Scene.Unload();
-        SceneManager.ActiveScene = new Scene("Start");
-        Loading.Showing = true;
-        Input.Reset();
+        // Everything the warm-up run touched goes back; the real game starts from a clean run.
+        EngineState.ResetRun();
         Log.Info($"WindowRunner: warmed up in {watch.Elapsed.TotalMilliseconds:0} ms");
     }
 

@@ -9,7 +9,7 @@ internal sealed class ParticleDrawer
 {
     public void Draw(Scene scene, Camera camera, Matrix4x4 vp, Frustum frustum)
     {
-        var all = SpriteParticles.allEmitters;
+        var all = scene.Emitters;
         if (all.Count == 0)
         {
             return;

@@ -110,7 +110,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void Collect(Scene scene, Camera camera, Frustum frustum, Vector3 eye)
     {
-        var all = MeshRenderer.allRenderers;
+        var all = scene.Renderers;
         int mask = camera.cullingMask;
         float far = camera.farClipPlane;
         for (int i = 0; i < all.Count; i++)
@@ -223,7 +223,7 @@ internal sealed class SceneRenderer : IDisposable
     private int NearestPointLights(Scene scene, Vector3 eye, float far)
     {
         int count = 0;
-        var all = Light.allLights;
+        var all = scene.Lights;
         for (int i = 0; i < all.Count; i++)
         {
             var l = all[i];
@@ -261,7 +261,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(Scene scene, Vector3 eye, Matrix4x4 vp, float far)
     {
-        var sun = RenderSettings.ActiveSun();
+        var sun = RenderSettings.ActiveSun(scene);
         Vector3 dir = sun != null ? sun.direction : new Vector3(-0.35f, -0.8f, 0.45f);
         if (dir.LengthSquared() < 1e-8f)
         {

@@ -14,6 +14,17 @@ public static class Log
     private static readonly object gate = new();
     private static StreamWriter? file;
 
+    // The log file and the Logged handlers belong to whoever opened or added them; a reset only
+    // ends a capture and puts the console back.
+    static Log() => EngineState.Register(nameof(Log), () =>
+    {
+        lock (gate)
+        {
+            Captured = null;
+        }
+        ToConsole = true;
+    }, EngineState.Scope.Process);
+
     /// <summary>Set to false to keep log lines off the console (tests, benchmarks).</summary>
     public static bool ToConsole { get; set; } = true;
 

@@ -46,6 +46,9 @@ public static partial class SceneManager
     private static readonly List<AsyncOperation> loading = new();
     private static string? pendingSingle;
 
+    // The builders are the game's code, registered once for the process; the loads belong to a run
+    // (SceneManager's reset drops them) and so does the background load speed.
+
     /// <summary>Frames a background load takes to reach <see cref="HeldBackProgress"/>.</summary>
     public static int BackgroundLoadFrames { get; set; } = 3;
 
@@ -166,5 +169,6 @@ public static partial class SceneManager
         }
         loading.Clear();
         pendingSingle = null;
+        BackgroundLoadFrames = 3;
     }
 }

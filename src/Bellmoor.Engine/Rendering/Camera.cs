@@ -9,8 +9,6 @@ namespace Bellmoor.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> live = new();
-
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView { get; set; } = 60f;
 
@@ -36,12 +34,8 @@ public sealed class Camera : Component
         get
         {
             Camera? fallback = null;
-            foreach (var c in live)
+            foreach (var c in SceneManager.ActiveScene.Cameras)
             {
-                if (c.gameObject.scene != SceneManager.ActiveScene)
-                {
-                    continue;
-                }
                 if (c.gameObject.tag == "MainCamera")
                 {
                     return c;
@@ -55,12 +49,12 @@ public sealed class Camera : Component
         }
     }
 
-    /// <summary>Cameras that are active and enabled, in the order they came alive.</summary>
-    public static IReadOnlyList<Camera> allCameras => live;
+    /// <summary>The active scene's live cameras (<see cref="Scene.Cameras"/>), in the order they came alive.</summary>
+    public static IReadOnlyList<Camera> allCameras => SceneManager.ActiveScene.Cameras;
 
-    protected override void OnEnable() => live.Add(this);
+    protected override void OnEnable() => gameObject.scene.CameraList.Add(this);
 
-    protected override void OnDisable() => live.Remove(this);
+    protected override void OnDisable() => gameObject.scene.CameraList.Remove(this);
 
     /// <summary>Draws the scene once into <see cref="targetTexture"/> (nothing on a platform that draws nothing).</summary>
     public void Render()

@@ -22,8 +22,6 @@ public enum ParticleMotion
 /// </summary>
 public sealed class SpriteParticles : Component
 {
-    private static readonly List<SpriteParticles> live = new();
-
     public int count { get; set; } = 5;
 
     /// <summary>Colour of the sprites (RGBA, 0–1).</summary>
@@ -40,11 +38,12 @@ public sealed class SpriteParticles : Component
 
     public ParticleMotion motion { get; set; } = ParticleMotion.Flutter;
 
-    public static IReadOnlyList<SpriteParticles> allEmitters => live;
+    /// <summary>The active scene's live emitters (<see cref="Scene.Emitters"/>).</summary>
+    public static IReadOnlyList<SpriteParticles> allEmitters => SceneManager.ActiveScene.Emitters;
 
-    protected override void OnEnable() => live.Add(this);
+    protected override void OnEnable() => gameObject.scene.EmitterList.Add(this);
 
-    protected override void OnDisable() => live.Remove(this);
+    protected override void OnDisable() => gameObject.scene.EmitterList.Remove(this);
 
     /// <summary>Where sprite <paramref name="index"/> is at <paramref name="time"/>, relative to the object's position.</summary>
     public Vector3 Offset(int index, float time)

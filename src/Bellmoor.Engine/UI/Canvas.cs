@@ -32,6 +32,8 @@ public sealed class Canvas : Component
 {
     private static int nextOrder;
 
+    static Canvas() => EngineState.Register("Canvas creation order", () => nextOrder = 0);
+
     public CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpaceOverlay;
     public int sortingOrder;
     public CanvasScaleMode scaleMode = CanvasScaleMode.ConstantPixelSize;
@@ -144,6 +146,8 @@ public sealed class Canvas : Component
 /// </summary>
 public static class ScreenProjection
 {
+    static ScreenProjection() => EngineState.Register(nameof(ScreenProjection), Reset);
+
     /// <summary>When set, replaces the built-in projection: world point to (pixel x, pixel y up, depth in front of the view).</summary>
     public static Func<Vector3, Vector3>? Projector { get; set; }
 

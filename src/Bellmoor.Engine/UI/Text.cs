@@ -93,6 +93,9 @@ public interface IStyledTextMetrics : ITextMetrics
 
 public static class TextMetrics
 {
+    // The window's fonts measure for the whole process; tests put back the fixed measure.
+    static TextMetrics() => EngineState.Register(nameof(TextMetrics), Reset, EngineState.Scope.Process);
+
     public static ITextMetrics Current { get; set; } = new FixedTextMetrics();
 
     public static void Reset() => Current = new FixedTextMetrics();

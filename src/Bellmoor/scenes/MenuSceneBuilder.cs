@@ -24,6 +24,7 @@ public static class MenuSceneBuilder
         UIArt.RegisterAll();
         var scene = new Scene(SceneName);
         SceneManager.ActiveScene = scene;
+        using var building = SceneManager.Building(scene);
 
         var worldObject = new GameObject("World");
         var world = worldObject.AddComponent<World>();

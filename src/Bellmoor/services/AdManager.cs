@@ -5,6 +5,8 @@ namespace Bellmoor;
 /// <summary>The advert layer. Placeholder surface until the local advert network lands.</summary>
 public partial class AdManager : Component
 {
+    static AdManager() => EngineState.Register(nameof(AdManager), () => Instance = null);
+
     public static AdManager? Instance { get; protected set; }
 
     /// <summary>Offers a rewarded video; <paramref name="actionDone"/> runs once, later, only when it was watched to the end.</summary>

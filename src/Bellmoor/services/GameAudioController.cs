@@ -5,6 +5,8 @@ namespace Bellmoor;
 /// <summary>The game's sound cues, one per game event. Placeholder surface until the sounds land.</summary>
 public partial class GameAudioController : Component
 {
+    static GameAudioController() => EngineState.Register(nameof(GameAudioController), () => Instance = null);
+
     public static GameAudioController? Instance { get; protected set; }
 
     public static void PlayWalk() { }

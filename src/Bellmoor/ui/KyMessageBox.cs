@@ -25,6 +25,8 @@ public partial class KyMessageBox : Component
 {
     public static KyMessageBox? _Instance;
 
+    static KyMessageBox() => EngineState.Register(nameof(KyMessageBox), () => _Instance = null);
+
     public static void Show(string title, string message) => Show(title, message, KyMsgBoxType.OK, null);
 
     public static void Show(string title, string message, KyMsgBoxType type) => Show(title, message, type, null);
