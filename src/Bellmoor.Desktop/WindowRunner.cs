@@ -66,9 +66,10 @@ public static class WindowRunner
             parts = built;
             sceneClock.Restart();
         };
+        MenuSceneParts? menu = null;
         if (StartsAtMenu(options))
         {
-            GameApp.StartAtMenu();
+            menu = GameApp.StartAtMenu();
         }
         else
         {
@@ -110,6 +111,11 @@ public static class WindowRunner
                 parts.Manager.dayNightCycle?.Skip(options.TimeOfDay!.Value);
             }
             report?.Add(ms, showing);
+            if (menu != null && SceneManager.ActiveScene == menu.Scene)
+            {
+                ReportPlayButton(menu);
+                menu = null;
+            }
             bool stillShowing = Loading.ShowingIn(SceneManager.ActiveScene);
             if (GCSettings.LatencyMode == GCLatencyMode.LowLatency && (!stillShowing || sceneClock.Elapsed.TotalSeconds > MaxLowLatencySeconds))
             {
@@ -163,6 +169,17 @@ public static class WindowRunner
         // Everything the warm-up run touched goes back; the real game starts from a clean run.
         EngineState.ResetRun();
         Log.Info($"WindowRunner: warmed up in {watch.Elapsed.TotalMilliseconds:0} ms");
+    }
+
+    /// <summary>
+    /// Says where the menu's PLAY button is once the menu has been drawn (window pixels, origin
+    /// top left), so that scripts and tests can click it without guessing the layout.
+    /// </summary>
+    private static void ReportPlayButton(MenuSceneParts menu)
+    {
+        var r = menu.PlayControl.GetComponent<RectTransform>()!.screenRect;
+        int left = (int)MathF.Round(r.xMin), top = (int)MathF.Round(Screen.height - r.yMax);
+        Log.Info($"WindowRunner: the menu is shown; PLAY at x={left} y={top} w={(int)MathF.Round(r.width)} h={(int)MathF.Round(r.height)}");
     }
 
     /// <summary>The one place that saves the game when the window closes.</summary>

@@ -238,11 +238,10 @@ public sealed class GameObject
         {
             child.gameObject.DestroyNow();
         }
-        bool wasActive = activeInHierarchy;
         IsDestroyed = true;
         foreach (var c in components.ToArray())
         {
-            c.HandleDestroyed(wasActive);
+            c.HandleDestroyed();
             scene.Unregister(c);
         }
         components.Clear();

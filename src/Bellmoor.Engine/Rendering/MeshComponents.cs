@@ -49,12 +49,6 @@ public sealed class Material
     /// <summary>Colour added after lighting (glowing surfaces).</summary>
     public Vector3 emission { get; set; }
 
-    public void SetTextureOffset(string property, Vector2 offset)
-    {
-        _ = property;
-        mainTextureOffset = offset;
-    }
-
     public Material Clone() => (Material)MemberwiseClone();
 }
 

@@ -26,7 +26,14 @@ public abstract class Graphic : Component
         return c;
     }
 
-    protected override void Awake() => _ = rectTransform;
+    /// <summary>Every graphic has a rectangle: it is made now if the object has none yet.</summary>
+    protected override void Awake()
+    {
+        if (gameObject.GetComponent<RectTransform>() == null)
+        {
+            gameObject.AddComponent<RectTransform>();
+        }
+    }
 }
 
 public enum ImageType

@@ -168,7 +168,7 @@ public abstract class StackLayoutGroup : LayoutGroup
                 w = crossSize;
                 h = sizes[i];
             }
-            LayoutUtility.Place(k, r, x, y, w, h);
+            LayoutUtility.Place(k, x, y, w, h);
             pos += slots[i] + spacing;
         }
     }
@@ -267,7 +267,7 @@ public sealed class GridLayoutGroup : LayoutGroup
             }
             float x = padding.left + start.X + col * (cellSize.X + spacing.X);
             float y = padding.top + start.Y + row * (cellSize.Y + spacing.Y);
-            LayoutUtility.Place(kids[i], r, x, y, cellSize.X, cellSize.Y);
+            LayoutUtility.Place(kids[i], x, y, cellSize.X, cellSize.Y);
         }
     }
 }
@@ -314,9 +314,8 @@ public static class LayoutUtility
     }
 
     /// <summary>Anchors a child at its parent's upper-left and puts its rectangle at (x, y) from there (y downwards).</summary>
-    public static void Place(RectTransform child, Rect parent, float x, float y, float w, float h)
+    public static void Place(RectTransform child, float x, float y, float w, float h)
     {
-        _ = parent;
         child.PlaceFromTopLeft(x, y, w, h);
     }
 }

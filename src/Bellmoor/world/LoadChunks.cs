@@ -82,9 +82,9 @@ public class LoadChunks : Component
         return list.ToArray();
     }
 
+    /// <remarks>Every game system's step takes the frame's time; streaming does not need it.</remarks>
     public void OnUpdate(float deltaTime)
     {
-        _ = deltaTime;
         if (DeleteChunks())
         {
             return;
