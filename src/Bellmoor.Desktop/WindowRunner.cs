@@ -31,6 +31,7 @@ public static class WindowRunner
         }
         using (platform)
         {
+            RaylibUIRenderer.Init();
             platform.DrawOverlay = RaylibUIRenderer.Draw;
             // Menu icons and other camera pictures are kept by the world renderer, rows bottom-up.
             RaylibUIRenderer.TextureSource = texture =>

@@ -42,14 +42,18 @@ public sealed class UIDrawCommand
     public Rect? clip;
 }
 
-/// <summary>Turns the interface of a scene into draw commands: the part of drawing that needs no window.</summary>
+/// <summary>
+/// Turns the interface of a scene into draw commands: the part of drawing that needs no window.
+/// It lays the interface out for the current <see cref="Screen"/> size, which the backend keeps up
+/// to date; building the list changes no engine state of its own.
+/// </summary>
 public static class UIDrawList
 {
     private const int RadialSegments = 48;
 
-    public static List<UIDrawCommand> Build(Scene scene, int width, int height)
+    public static List<UIDrawCommand> Build(Scene scene)
     {
-        Screen.SetSize(width, height);
+        int width = Screen.width, height = Screen.height;
         var list = new List<UIDrawCommand>();
         foreach (var tm in scene.FindObjectsOfType<TextMesh>())
         {
