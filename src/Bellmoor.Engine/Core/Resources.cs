@@ -51,7 +51,7 @@ public sealed class ObjectTemplate
 }
 
 /// <summary>
-/// Templates and other assets registered under resource paths ("Objects/Fire", "Particles/Fairy"),
+/// Templates and other assets registered under resource paths ("Objects/Fire", "Particles/Sparks"),
 /// loaded by path as a packaged resource would be.
 /// </summary>
 public static class Resources

@@ -5,7 +5,7 @@ namespace Bellmoor.Engine;
 /// <list type="number">
 /// <item><c>new GameObject(name, scene)</c> joins <c>scene</c>.</item>
 /// <item>Inside <c>using (SceneManager.Building(scene))</c> a new object joins that scene (the innermost
-/// scope wins). Scene builders, templates made under a parent and the world's chunks use it.</item>
+/// scope wins). Scene builders, templates made under a parent and the game's own factories use it.</item>
 /// <item>While a <see cref="Game"/> runs a frame, a new object joins the scene whose frame it is.</item>
 /// <item>Anywhere else it is a mistake: it is logged ("GameObject: …") and the object joins the active
 /// scene so that nothing is lost.</item>

@@ -7,7 +7,7 @@ public enum CanvasRenderMode
     /// <summary>Drawn over the 3D view, filling the window.</summary>
     ScreenSpaceOverlay,
 
-    /// <summary>A flat panel placed in the 3D world (meters over creatures), drawn projected by the view.</summary>
+    /// <summary>A flat panel placed in the 3D world (labels over objects), drawn projected by the view.</summary>
     WorldSpace,
 }
 

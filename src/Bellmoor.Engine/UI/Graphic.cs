@@ -79,7 +79,7 @@ public sealed class Image : Graphic
     }
 }
 
-/// <summary>A texture object (for example a block icon's render texture) drawn as it is, with a texture rectangle.</summary>
+/// <summary>A texture object (for example a camera's render texture) drawn as it is, with a texture rectangle.</summary>
 public sealed class RawImage : Graphic
 {
     /// <summary>The texture: a backend texture object, a render texture, or a texture name (string).</summary>

@@ -156,14 +156,14 @@ public sealed class TextLayout
         float lh = m.LineHeight(size) * t.lineSpacing;
         var layout = new TextLayout { FontSize = size, LineHeight = lh };
         var lines = Break(text, size, t.wrap ? area.width : float.PositiveInfinity, t.fontStyle);
-        float block = lines.Count * lh;
+        float textHeight = lines.Count * lh;
         int col = (int)t.alignment % 3;
         int row = (int)t.alignment / 3;
         float top = row switch
         {
             0 => area.yMax,
-            1 => area.center.Y + block * 0.5f,
-            _ => area.yMin + block,
+            1 => area.center.Y + textHeight * 0.5f,
+            _ => area.yMin + textHeight,
         };
         for (int i = 0; i < lines.Count; i++)
         {

@@ -292,10 +292,10 @@ public static class UIDrawList
         var m = TextMetrics.Current;
         var lines = tm.text.Split('\n');
         float lh = m.LineHeight(px);
-        float block = lines.Length * lh;
+        float textHeight = lines.Length * lh;
         int col = (int)tm.anchor % 3;
         int row = (int)tm.anchor / 3;
-        float top = height - s.Y - block * row * 0.5f;
+        float top = height - s.Y - textHeight * row * 0.5f;
         for (int i = 0; i < lines.Length; i++)
         {
             float w = m.MeasureWidth(lines[i], px);
