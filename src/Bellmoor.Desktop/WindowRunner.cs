@@ -89,9 +89,17 @@ public static class WindowRunner
         {
             main.gameObject.AddComponent<FixedViewpoint>().placement = options.Camera;
         }
-        if (options.IconKind is BlockObj.BlockType kind && options.IconFile != null && !MenuIconExport.Save(kind, options.IconFile))
+        if (options.IconKind is BlockObj.BlockType kind && options.IconFile != null)
         {
-            return 1;
+            if (!MenuIconExport.Save(kind, options.IconFile))
+            {
+                return 1;
+            }
+            if (options.Frames == null)
+            {
+                // Like --atlas: the file was asked for, not a game.
+                return 0;
+            }
         }
         var report = options.ReportFrames != null ? new FrameReport() : null;
         // While the world loads its meshing makes garbage fast; holding back the full

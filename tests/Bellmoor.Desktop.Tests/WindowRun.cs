@@ -136,3 +136,12 @@ public sealed class LoadingRun : WindowRun
     {
     }
 }
+
+/// <summary>Only a menu icon asked for: the program writes it and exits, running no game.</summary>
+public sealed class IconOnlyRun : WindowRun
+{
+    public IconOnlyRun()
+        : base(folder => ["--menu-icon", "Stone", Path.Combine(folder, "icon.png")])
+    {
+    }
+}
