@@ -161,8 +161,8 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         Raylib.BeginDrawing();
         int w = Raylib.GetRenderWidth();
         int h = Raylib.GetRenderHeight();
-        var camera = Camera.main;
-        if (camera != null && camera.gameObject.scene == scene)
+        var camera = Camera.MainOf(scene);
+        if (camera != null)
         {
             renderer.Draw(scene, camera, w, h);
         }

@@ -65,7 +65,7 @@ public static class RaylibUIRenderer
             return;
         }
         // World-space canvases and labels are placed by the view the frame was drawn from.
-        var view = Camera.main;
+        var view = Camera.MainOf(scene);
         if (ScreenProjection.Projector == null && view != null)
         {
             ScreenProjection.SetView(view.transform.position, view.transform.rotation, view.fieldOfView);

@@ -28,25 +28,25 @@ public sealed class Camera : Component
     /// <summary>Window cameras draw in rising order of depth.</summary>
     public float depth { get; set; }
 
-    /// <summary>The first live camera tagged "MainCamera", else the first live window camera.</summary>
-    public static Camera? main
+    /// <summary>The active scene's main camera (<see cref="MainOf"/>).</summary>
+    public static Camera? main => MainOf(SceneManager.ActiveScene);
+
+    /// <summary>The first live camera of <paramref name="scene"/> tagged "MainCamera", else its first live window camera.</summary>
+    public static Camera? MainOf(Scene scene)
     {
-        get
+        Camera? fallback = null;
+        foreach (var c in scene.Cameras)
         {
-            Camera? fallback = null;
-            foreach (var c in SceneManager.ActiveScene.Cameras)
+            if (c.gameObject.tag == "MainCamera")
             {
-                if (c.gameObject.tag == "MainCamera")
-                {
-                    return c;
-                }
-                if (fallback == null && c.targetTexture == null)
-                {
-                    fallback = c;
-                }
+                return c;
             }
-            return fallback;
+            if (fallback == null && c.targetTexture == null)
+            {
+                fallback = c;
+            }
         }
+        return fallback;
     }
 
     /// <summary>The active scene's live cameras (<see cref="Scene.Cameras"/>), in the order they came alive.</summary>
