@@ -292,7 +292,10 @@ public static class SaveFormat
         public DictionaryLayouts(Type valueType, ClassLayout declaredValue)
         {
             string args = $"[[{WorldPosName}],[{valueType.AssemblyQualifiedName}]]";
-            comparer = new ClassLayout($"System.Collections.Generic.GenericEqualityComparer`1[[{WorldPosName}]]", null);
+            // The comparer a WorldPos key gets as a plain value type with its own Equals and
+            // GetHashCode, which is what other writers of the format record; ours happens to be
+            // IEquatable as well, but the file must not depend on that. Reading takes any comparer.
+            comparer = new ClassLayout($"System.Collections.Generic.ObjectEqualityComparer`1[[{WorldPosName}]]", null);
             pair = new ClassLayout($"System.Collections.Generic.KeyValuePair`2{args}", null, isValueType: true).WithMembers(
                 new("key", MemberKind.Inline, WorldPosLayout),
                 new("value", MemberKind.Reference, declaredValue));

@@ -19,6 +19,13 @@ public sealed class MirrorBinder : SerializationBinder
         ["Bellmoor.BlockWood"] = typeof(MBlockWood),
         ["Bellmoor.BlockBase"] = typeof(MBlockBase),
         ["Bellmoor.BlockWater"] = typeof(MBlockWater),
+        ["Bellmoor.BlockGem"] = typeof(MBlockGem),
+        ["Bellmoor.BlockStoneBrick"] = typeof(MBlockStoneBrick),
+        ["Bellmoor.BlockBark"] = typeof(MBlockBark),
+        ["Bellmoor.BlockRose"] = typeof(MBlockRose),
+        ["Bellmoor.BlockDaisy"] = typeof(MBlockDaisy),
+        ["Bellmoor.BlockBluebell"] = typeof(MBlockBluebell),
+        ["Bellmoor.BlockDaffodil"] = typeof(MBlockDaffodil),
         ["Bellmoor.Creature"] = typeof(MCreature),
         ["Bellmoor.Creature+CreatureType"] = typeof(MCreature.CreatureType),
     };
