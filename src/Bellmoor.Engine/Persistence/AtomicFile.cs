@@ -151,7 +151,15 @@ public static class AtomicFile
         }
         try
         {
-            File.Move(path, target);
+            // A folder standing where the file should be is moved as a whole; a link is moved itself.
+            if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget == null)
+            {
+                Directory.Move(path, target);
+            }
+            else
+            {
+                File.Move(path, target);
+            }
             Log.Warning($"{who}: cannot read {path} ({reason}); moved it aside as {Path.GetFileName(target)}");
             return target;
         }
