@@ -22,6 +22,12 @@ public static class AtomicFile
 
         /// <summary>The write failed; the old file, if any, is untouched.</summary>
         Failed,
+
+        /// <summary>
+        /// Handed to the background writer and not done yet: its outcome is logged when it fails
+        /// and reported through <see cref="SaveQueue.Completed"/>.
+        /// </summary>
+        Queued,
     }
 
     /// <summary>The stage a write has reached, for tests that simulate a failing disk.</summary>

@@ -46,8 +46,10 @@ public static class PlayerPrefs
     public static void DeleteAll() => Values.Clear();
 
     /// <summary>
-    /// Writes every value to the store's file now (atomically, through <see cref="SaveQueue"/>).
-    /// Returns false when the write failed; the failure is logged and the old file kept.
+    /// Writes every value to the store's file (atomically, through <see cref="SaveQueue"/>).
+    /// Returns false when the write failed; the failure is logged and the old file kept. With the
+    /// background writer the file is only handed over here, so true then means "not failed yet":
+    /// a later failure is logged, and <see cref="SaveQueue.Flush"/> waits for the outcome.
     /// </summary>
     public static bool Save()
     {

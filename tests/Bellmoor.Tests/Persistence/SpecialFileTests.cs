@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Bellmoor.Engine;
+using Bellmoor.Tests.Support;
 using static Bellmoor.Tests.Persistence.WorldFixture;
 
 namespace Bellmoor.Tests.Persistence;

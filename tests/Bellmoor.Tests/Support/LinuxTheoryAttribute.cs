@@ -1,4 +1,4 @@
-namespace Bellmoor.Tests.Persistence;
+namespace Bellmoor.Tests.Support;
 
 /// <summary>A theory that needs Linux (named pipes, signals); reported as skipped elsewhere.</summary>
 public sealed class LinuxTheoryAttribute : TheoryAttribute
