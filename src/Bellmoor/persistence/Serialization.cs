@@ -238,27 +238,8 @@ public static partial class Serialization
 
     private static string WorldNameOf(Chunk chunk) => chunk.world?.worldName ?? "world2";
 
-    /// <summary>
-    /// A world name as one folder name: path separators and other characters a file name cannot
-    /// hold become "_", so no name can lead outside the save folder.
-    /// </summary>
-    internal static string SafeFolderName(string worldName)
-    {
-        if (string.IsNullOrEmpty(worldName) || worldName == "." || worldName == "..")
-        {
-            return "_" + worldName;
-        }
-        var invalid = Path.GetInvalidFileNameChars();
-        var chars = worldName.ToCharArray();
-        for (int i = 0; i < chars.Length; i++)
-        {
-            if (chars[i] == '/' || chars[i] == '\\' || Array.IndexOf(invalid, chars[i]) >= 0)
-            {
-                chars[i] = '_';
-            }
-        }
-        return new string(chars);
-    }
+    /// <summary>The folder name of a world (see <see cref="WorldFolderName"/>).</summary>
+    internal static string SafeFolderName(string worldName) => WorldFolderName.Of(worldName);
 
     /// <summary>
     /// Leaves out blocks that the reader would leave out (a class not in the file table, a value no
