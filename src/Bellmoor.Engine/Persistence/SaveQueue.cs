@@ -17,6 +17,7 @@ public static class SaveQueue
     private static readonly Dictionary<string, Lazy<byte[]>> pending = new(StringComparer.Ordinal);
     private static string? inFlightPath;
     private static Lazy<byte[]>? inFlightData;
+    private static Lazy<byte[]>? stuckOn; // the write a flush last gave up on
     private static Thread? worker;
     private static bool background;
 
@@ -152,6 +153,12 @@ public static class SaveQueue
         bool warned = false;
         lock (gate)
         {
+            if (stuckOn != null && ReferenceEquals(inFlightData, stuckOn))
+            {
+                // The write a flush gave up on has not come back: waiting again would only hold up quitting.
+                Log.Error($"SaveQueue: the writer is still held up by {inFlightPath}; not waiting for it again");
+                return false;
+            }
             while (pending.Count > 0 || inFlightPath != null)
             {
                 var limit = warned ? FlushGiveUpAfter : FlushWarnAfter;
@@ -167,6 +174,7 @@ public static class SaveQueue
                         continue;
                     }
                     Log.Error($"SaveQueue: gave up waiting after {FlushGiveUpAfter.TotalSeconds:0.#} s; {waiting} file(s) not yet on the disk (now {current}); their previous versions are kept");
+                    stuckOn = inFlightData;
                     return false;
                 }
                 Monitor.Wait(gate, left);
@@ -215,6 +223,10 @@ public static class SaveQueue
             }
             lock (gate)
             {
+                if (ReferenceEquals(stuckOn, data))
+                {
+                    stuckOn = null;
+                }
                 inFlightPath = null;
                 inFlightData = null;
                 Monitor.PulseAll(gate);

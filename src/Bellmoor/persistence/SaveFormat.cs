@@ -68,7 +68,14 @@ public static class SaveFormat
     {
         var blocks = Snapshot(save.blocks, blockNode);
         var creatures = Snapshot(save.creatures, creatureNode ?? CreatureNode);
-        return () => NrbfWriter.ToBytes(new ClassNode(SaveLayout, BlockDictionary.ToNode(blocks), CreatureDictionary.ToNode(creatures)));
+        return () =>
+        {
+            byte[] bytes = NrbfWriter.ToBytes(new ClassNode(SaveLayout, BlockDictionary.ToNode(blocks), CreatureDictionary.ToNode(creatures)));
+            // Reading refuses a larger file as a whole; better to keep the previous one.
+            return bytes.Length <= Limits.MaxBytes
+                ? bytes
+                : throw new InvalidOperationException($"{bytes.Length} bytes is more than such a file can hold");
+        };
     }
 
     /// <summary>The entries with one value node per distinct object, so an object in two places is written once.</summary>

@@ -148,4 +148,24 @@ public class PartlyReadableFileTests
         Assert.Contains(tmp.Logged, l => l == "Serialization: a BlockBase cannot be saved (startX 60 is not an atlas cell (0-59)); it is left out of its chunk's file");
         Assert.Contains(tmp.Logged, l => l.StartsWith("Serialization: a BlockWater cannot be saved (waterHeightMod is NaN)", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_creature_file_larger_than_its_reader_takes_is_not_written_and_the_old_one_stays()
+    {
+        using var tmp = new TempDataFolder();
+        var world = NewWorld();
+        Serialization.SaveCreatures([new Creature { CreatureName = "Old" }], world);
+        string path = Path.Combine(tmp.WorldFolder(), Serialization.CreatureFileName);
+        byte[] old = File.ReadAllBytes(path);
+        // Ten thousand different names of 256 three-byte characters come to more than 8 MB.
+        var many = Enumerable.Range(0, SaveFormat.MaxCreatures)
+            .Select(i => new Creature { CreatureName = i.ToString("D5", System.Globalization.CultureInfo.InvariantCulture) + new string('\u9F8D', 251), worldPos = new WorldPos(i, 0, 0) })
+            .ToList();
+
+        Serialization.SaveCreatures(many, world);
+
+        Assert.Equal(old, File.ReadAllBytes(path));
+        Assert.Contains("is more than such a file can hold", Assert.Single(tmp.Logged));
+        Assert.Equal("Old", Assert.Single(Serialization.LoadCreatures(world)!).CreatureName);
+    }
 }

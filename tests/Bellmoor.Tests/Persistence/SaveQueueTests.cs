@@ -165,6 +165,10 @@ public class SaveQueueTests
             Assert.StartsWith("SaveQueue: still waiting for 2 file(s) to reach the disk", tmp.Logged[0]);
             Assert.Contains(stuck, tmp.Logged[0]);
             Assert.StartsWith("SaveQueue: gave up waiting after", tmp.Logged[1]);
+
+            // Quitting flushes more than once; a write already given up on is not waited for again.
+            Assert.False(SaveQueue.Flush());
+            Assert.Equal($"SaveQueue: the writer is still held up by {stuck}; not waiting for it again", tmp.Logged[2]);
         }
         finally
         {
@@ -172,6 +176,7 @@ public class SaveQueueTests
             gate.Set();
         }
         // The writer was only slow: once it comes back, everything lands.
+        SpinWait.SpinUntil(() => SaveQueue.PendingCount == 0);
         Assert.True(SaveQueue.Flush());
         Assert.Equal(new byte[] { 2 }, File.ReadAllBytes(Path.Combine(tmp.Root, "next.bin")));
         tmp.Logged.Clear();
