@@ -109,6 +109,40 @@ public class FormatterOracleTests
     }
 
     [Fact]
+    public void The_formatter_reads_a_chunk_file_holding_every_kind_of_the_block_table()
+    {
+        var save = new Save();
+        var expected = new Dictionary<MWorldPos, (string name, int startX, int startY)>();
+        int i = 0;
+        foreach (var kind in BlockKinds.All)
+        {
+            var block = BlockOf(kind);
+            var p = new WorldPos(i % 10, i / 100, i / 10 % 10);
+            save.blocks[p] = block;
+            var atlas = kind.ToNode(block);
+            int Field(string name) => kind.Layout.Members.Select(m => m.Name).ToList().IndexOf(name) is int at and >= 0 ? (int)atlas.Values[at]! : 0;
+            expected[new MWorldPos(p.x, p.y, p.z)] = (kind.Layout.Name, Field("startX"), Field("startY"));
+            i++;
+        }
+        var binder = new MirrorBinder { AnyBlockKind = true };
+
+        var mirror = FormatterRead(SaveFormat.Encode(save), binder);
+
+        Assert.Equal(expected.Count, mirror.blocks.Count);
+        foreach (var (p, (name, startX, startY)) in expected)
+        {
+            var b = Assert.IsType<MAnyBlock>(mirror.blocks[p]);
+            Assert.Equal((startX, startY, true), (b.startX, b.startY, b.changed));
+            Assert.Contains(name, binder.Asked);
+        }
+    }
+
+    /// <summary>A block of the kind's class: as the inventory builds it, or with zero atlas arguments.</summary>
+    private static Block BlockOf(BlockKind kind)
+        => Enum.GetValues<BlockObj.BlockType>().Select(BlockObj.Build).FirstOrDefault(b => b.GetType() == kind.ClrType)
+            ?? (Block)Activator.CreateInstance(kind.ClrType, kind.ClrType.GetConstructors()[0].GetParameters().Select(_ => (object)0).ToArray())!;
+
+    [Fact]
     public void The_packaged_files_are_read_by_the_formatter_too()
     {
         foreach (string path in BuiltInData.Paths)

@@ -94,6 +94,23 @@ public sealed class MBlockWater : MBlock
     public float waterHeightMod;
 }
 
+/// <summary>
+/// Any block kind of the table, for reading every kind's file: the fields a kind may add are
+/// optional, so each kind's record fills the ones it has.
+/// </summary>
+[Serializable]
+public sealed class MAnyBlock : MBlock
+{
+    [System.Runtime.Serialization.OptionalField]
+    public int startX;
+
+    [System.Runtime.Serialization.OptionalField]
+    public int startY;
+
+    [System.Runtime.Serialization.OptionalField]
+    public float waterHeightMod;
+}
+
 [Serializable]
 public sealed class MCreature
 {
