@@ -33,6 +33,8 @@ public static class SavedFile
     /// Reads <paramref name="path"/> when it is a regular file of at most <paramref name="maxBytes"/>
     /// bytes. <paramref name="reason"/> says what was found otherwise.
     /// </summary>
+    private static bool nativeOpen = true;
+
     public static Result TryRead(string path, int maxBytes, out byte[] bytes, out string reason)
     {
         bytes = [];
@@ -40,9 +42,27 @@ public static class SavedFile
         SafeFileHandle handle;
         try
         {
-            if (OperatingSystem.IsLinux())
+            Result opened = Result.Failed;
+            bool native = false;
+            if (OperatingSystem.IsLinux() && nativeOpen)
             {
-                var opened = OpenWithoutBlocking(path, out handle, out reason);
+                try
+                {
+                    opened = OpenWithoutBlocking(path, out handle, out reason);
+                    native = true;
+                }
+                catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+                {
+                    nativeOpen = false; // an older C library: the portable open below
+                    handle = new SafeFileHandle();
+                }
+            }
+            else
+            {
+                handle = new SafeFileHandle();
+            }
+            if (native)
+            {
                 if (opened != Result.Read)
                 {
                     return opened;

@@ -37,6 +37,9 @@ public static class SaveLimits
         _ => null,
     };
 
+    /// <summary>The fields every block has (changed, isFire and the two half sizes).</summary>
+    private const int BaseFieldCount = 4;
+
     /// <summary>Why <paramref name="block"/> cannot be saved as it is, or null when it can.</summary>
     public static string? BlockProblem(Block block)
     {
@@ -44,6 +47,11 @@ public static class SaveLimits
         if (kind == null)
         {
             return "it is not in the block table";
+        }
+        string? size = FieldProblem("halfVoxSizeX", block.halfVoxSizeX) ?? FieldProblem("halfVoxSizeY", block.halfVoxSizeY);
+        if (size != null || kind.Layout.Members.Count == BaseFieldCount)
+        {
+            return size; // most kinds have no fields of their own: nothing more to look at
         }
         var node = kind.ToNode(block);
         for (int i = 0; i < node.Values.Length; i++)
