@@ -8,7 +8,8 @@ namespace Bellmoor.Engine;
 /// Content may also be handed in as a function that makes the bytes; it then runs on the writer,
 /// so the main thread pays only for taking a snapshot of what is saved.
 /// Readers ask <see cref="TryGetPending"/> first so that they always see the newest content, and
-/// quitting calls <see cref="Flush"/>, which waits until everything is on the disk.
+/// quitting calls <see cref="Flush"/>, which waits until everything is on the disk (or, with a
+/// disk that does not answer, gives up after a while and says so).
 /// </summary>
 public static class SaveQueue
 {
