@@ -37,6 +37,9 @@ public sealed class Options
     /// <summary>Where to write the block atlas as a PNG (then exit).</summary>
     public string? AtlasFile { get; private set; }
 
+    /// <summary>Where to write every sound clip as a WAV file (then exit).</summary>
+    public string? SoundsDir { get; private set; }
+
     public const string Usage =
         "usage: Bellmoor.Desktop [options]\n" +
         "  --headless          run the game scene with no window\n" +
@@ -49,6 +52,7 @@ public sealed class Options
         "  --menu-icon KIND FILE  draw the menu icon of a block kind (e.g. Stone) into a PNG\n" +
         "  --time-of-day T     start the game at day, dusk, night, or T seconds into the cycle\n" +
         "  --atlas FILE        write the block atlas as a PNG and exit (no window needed)\n" +
+        "  --write-sounds DIR  write every sound clip as a 16-bit WAV file into DIR and exit\n" +
         "  --help              show this text";
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
@@ -159,6 +163,13 @@ public sealed class Options
                         return null;
                     }
                     o.AtlasFile = atlas;
+                    break;
+                case "--write-sounds":
+                    if (!TakeValue(args, ref i, a, out string? sounds, out error))
+                    {
+                        return null;
+                    }
+                    o.SoundsDir = sounds;
                     break;
                 default:
                     error = $"unknown option '{a}'";
