@@ -39,6 +39,8 @@ public sealed class Options
 
     /// <summary>Where to write every sound clip as a WAV file (then exit).</summary>
     public string? SoundsDir { get; private set; }
+    /// <summary>A play script fed to the input (see <see cref="AutoplayScript"/>).</summary>
+    public string? AutoplayFile { get; private set; }
 
     public const string Usage =
         "usage: Bellmoor.Desktop [options]\n" +
@@ -53,6 +55,7 @@ public sealed class Options
         "  --time-of-day T     start the game at day, dusk, night, or T seconds into the cycle\n" +
         "  --atlas FILE        write the block atlas as a PNG and exit (no window needed)\n" +
         "  --write-sounds DIR  write every sound clip as a 16-bit WAV file into DIR and exit\n" +
+        "  --autoplay FILE     play a script of input steps (wait, hold, press, look, screenshot, quit)\n" +
         "  --help              show this text";
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
@@ -170,6 +173,13 @@ public sealed class Options
                         return null;
                     }
                     o.SoundsDir = sounds;
+                    break;
+                case "--autoplay":
+                    if (!TakeValue(args, ref i, a, out string? script, out error))
+                    {
+                        return null;
+                    }
+                    o.AutoplayFile = script;
                     break;
                 default:
                     error = $"unknown option '{a}'";

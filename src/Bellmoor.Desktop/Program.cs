@@ -26,6 +26,16 @@ public static class Program
         {
             return WriteSounds(options.SoundsDir);
         }
+        AutoplayScript? script = null;
+        if (options.AutoplayFile != null)
+        {
+            script = AutoplayScript.Load(options.AutoplayFile, out string? scriptError);
+            if (script == null)
+            {
+                Console.Error.WriteLine($"Bellmoor: {scriptError}");
+                return 2;
+            }
+        }
         if (options.DataDir != null)
         {
             DataFolder.Path = options.DataDir;
@@ -33,6 +43,7 @@ public static class Program
         Log.OpenFile(Path.Combine(DataFolder.Path, "logs", "bellmoor.log"));
         // Saving only takes a snapshot on the main thread; one writer thread makes the files and puts them on the disk in order.
         SaveQueue.Background = true;
+        InputBindings.Current = InputBindings.Load(DataFolder.Path);
 
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
@@ -56,9 +67,9 @@ public static class Program
                     Console.Error.WriteLine("Bellmoor: --screenshot and --menu-icon need the window; ignored with --headless");
                 }
                 AudioOutput.UseSilent("headless run");
-                return HeadlessRunner.Run(options.Frames, stop.Token, Console.Out, options.ReportFrames, options.Camera);
+                return HeadlessRunner.Run(options.Frames, stop.Token, Console.Out, options.ReportFrames, options.Camera, script);
             }
-            return WindowRunner.Run(options, stop.Token);
+            return WindowRunner.Run(options, stop.Token, script);
         }
         finally
         {

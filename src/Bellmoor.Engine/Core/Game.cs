@@ -54,6 +54,7 @@ public sealed class Game
         Time.Reset();
         AudioListener.Reset();
         AudioOutput.Reset();
+        InputBindings.Reset();
     }
 
     public static Game? Current { get; private set; }
