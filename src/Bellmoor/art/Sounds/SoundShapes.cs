@@ -84,7 +84,7 @@ internal static class SoundShapes
         for (int k = 0; k < count; k++)
         {
             double t = (double)k / SoundBuffer.Rate;
-            float env = (float)(AttackDecay(t, attack, decay) * gain);
+            float env = (float)(AttackDecay(t, attack, decay) * TailFade(k, count) * gain);
             float x = filter.Next(random.RandFloat(-1f, 1f));
             buffer.Add(from + k, x * env, pan);
         }
@@ -168,6 +168,13 @@ internal static class SoundShapes
             return t / attack;
         }
         return Math.Exp(-(t - attack) / decay);
+    }
+
+    /// <summary>1, falling to 0 over the last fifth of a sound part, so a part that is cut short ends softly.</summary>
+    public static double TailFade(int k, int count)
+    {
+        double fromEnd = (count - 1 - k) / (count * 0.2);
+        return fromEnd >= 1 ? 1 : Math.Max(0, fromEnd);
     }
 
     /// <summary>Frequency of a MIDI note number (69 is A at 440 Hz).</summary>

@@ -11,7 +11,7 @@ internal static class WaterAndHatchSounds
         var random = new GameRandom(0x53504C31);
         var b = new SoundBuffer(0.95);
         SoundShapes.NoiseBurst(b, random, 0.0, 0.3, 0.01, 0.06, 0.7f, Biquad.LowPass(380));
-        Sweep(b, random, 0.005, 0.5, 900, 2600, 1100, 0.012, 0.14, 0.6f);
+        Sweep(b, random, 0.005, 0.75, 900, 2600, 1100, 0.012, 0.14, 0.6f);
         for (int i = 0; i < 18; i++)
         {
             double at = 0.08 + random.RandFloat(0f, 0.7f) * random.RandFloat(0.4f, 1f);
@@ -26,7 +26,7 @@ internal static class WaterAndHatchSounds
     {
         var random = new GameRandom(0x53504C32);
         var b = new SoundBuffer(0.75);
-        Sweep(b, random, 0.0, 0.3, 1800, 3600, 2200, 0.008, 0.07, 0.55f);
+        Sweep(b, random, 0.0, 0.45, 1800, 3600, 2200, 0.008, 0.07, 0.55f);
         SoundShapes.NoiseBurst(b, random, 0.0, 0.15, 0.01, 0.035, 0.25f, Biquad.LowPass(600));
         for (int i = 0; i < 8; i++)
         {
@@ -68,6 +68,8 @@ internal static class WaterAndHatchSounds
     {
         int from = SoundBuffer.At(start), count = SoundBuffer.At(seconds);
         var filter = Biquad.BandPass(startHz, 0.8);
+        // Water hisses less than white noise: the band's skirts are rolled off above 5 kHz.
+        var soften = Biquad.LowPass(5000);
         for (int k = 0; k < count; k++)
         {
             double t = (double)k / SoundBuffer.Rate;
@@ -77,8 +79,8 @@ internal static class WaterAndHatchSounds
                 double hz = u < 0.15 ? startHz + (peakHz - startHz) * (u / 0.15) : peakHz + (endHz - peakHz) * ((u - 0.15) / 0.85);
                 filter = Retune(filter, hz);
             }
-            float env = (float)(SoundShapes.AttackDecay(t, attack, decay) * gain);
-            b.Add(from + k, filter.Next(random.RandFloat(-1f, 1f)) * env);
+            float env = (float)(SoundShapes.AttackDecay(t, attack, decay) * SoundShapes.TailFade(k, count) * gain);
+            b.Add(from + k, soften.Next(filter.Next(random.RandFloat(-1f, 1f))) * env);
         }
     }
 
