@@ -14,6 +14,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     public const int ChunkFrames = 4096;
 
     private readonly List<Playback> playing = new();
+    private int started;
     private readonly Dictionary<(int rate, int channels), Stack<AudioStream>> spare = new();
     private bool closed;
 
@@ -38,6 +39,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         }
         // The size asked for is that of each half.
         Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
+        Log.Info("RaylibAudio: playing through the sound device");
         return new RaylibAudio();
     }
 
@@ -55,6 +57,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         p.Fill();
         Raylib.PlayAudioStream(stream);
         playing.Add(p);
+        started++;
         return p;
     }
 
@@ -83,6 +86,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             return;
         }
         closed = true;
+        Log.Info($"RaylibAudio: {started} sounds played");
         foreach (var p in playing)
         {
             Raylib.StopAudioStream(p.Stream);
