@@ -126,6 +126,34 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         stack.Push(p.Stream);
     }
 
+    /// <summary>
+    /// Copies the clip's frames from <paramref name="cursor"/> on into <paramref name="into"/>
+    /// (whole frames, channels interleaved), going round to the start when it loops, and fills the
+    /// rest with silence once a clip that does not loop has ended. Returns the clip frames copied.
+    /// </summary>
+    internal static int CopyAhead(AudioClip clip, ref int cursor, bool loop, Span<float> into)
+    {
+        var data = clip.Data;
+        int ch = clip.channels, frames = clip.samples, want = into.Length / ch, written = 0;
+        while (written < want)
+        {
+            if (cursor >= frames)
+            {
+                if (!loop)
+                {
+                    break;
+                }
+                cursor = 0;
+            }
+            int n = Math.Min(want - written, frames - cursor);
+            data.Slice(cursor * ch, n * ch).CopyTo(into[(written * ch)..]);
+            cursor += n;
+            written += n;
+        }
+        into[(written * ch)..].Clear();
+        return written;
+    }
+
     private sealed class Playback(RaylibAudio owner, AudioStream stream, AudioClip clip, int startFrame, bool loop) : IAudioPlayback
     {
         private readonly float[] chunk = new float[ChunkFrames * clip.channels];
@@ -143,30 +171,10 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         /// <summary>Hands the stream its next half: the clip from the cursor on, wrapping when it loops, silence after its end.</summary>
         public unsafe void Fill()
         {
-            var data = Clip.Data;
-            int ch = Clip.channels, frames = Clip.samples, written = 0;
-            while (written < ChunkFrames)
+            int written = CopyAhead(Clip, ref cursor, loop, chunk);
+            if (written == 0 && ++silentChunks >= 2)
             {
-                if (cursor >= frames)
-                {
-                    if (!loop)
-                    {
-                        break;
-                    }
-                    cursor = 0;
-                }
-                int n = Math.Min(ChunkFrames - written, frames - cursor);
-                data.Slice(cursor * ch, n * ch).CopyTo(chunk.AsSpan(written * ch));
-                cursor += n;
-                written += n;
-            }
-            if (written < ChunkFrames)
-            {
-                Array.Clear(chunk, written * ch, (ChunkFrames - written) * ch);
-                if (written == 0 && ++silentChunks >= 2)
-                {
-                    Finished = true;
-                }
+                Finished = true;
             }
             fixed (float* p = chunk)
             {
