@@ -159,6 +159,8 @@ public sealed class SoundDeviceRun : WindowRun
                 ["HOME"] = home,
                 ["DOTNET_CLI_HOME"] = home,
                 ["DOTNET_NOLOGO"] = "1",
+                // Past any sound server of a desktop session, so the run stays silent there too.
+                ["PULSE_SERVER"] = "unix:/nonexistent/bellmoor-test",
             };
         })
     {
