@@ -25,9 +25,9 @@ public static class BuiltInData
         return buffer.ToArray();
     }
 
-    /// <summary>Every packaged save-data path (the assembly also carries other resources, such as word lists).</summary>
+    /// <summary>Every packaged save-data path (the assembly's other resources, such as word lists, are not save data).</summary>
     public static IEnumerable<string> Paths => typeof(BuiltInData).Assembly.GetManifestResourceNames()
-        .Where(n => n.StartsWith(Serialization.BuiltInFolder, StringComparison.Ordinal))
+        .Where(n => n.StartsWith("SaveData/", StringComparison.Ordinal))
         .Order(StringComparer.Ordinal);
 
     /// <summary>Replaces (or, with null, hides) a packaged file until <see cref="ClearOverrides"/>.</summary>
