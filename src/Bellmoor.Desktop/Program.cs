@@ -52,12 +52,15 @@ public static class Program
             e.Cancel = true;
             stop.Cancel();
         };
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
-            {
-                ctx.Cancel = true;
-                stop.Cancel();
-            });
+        // Ctrl+C and Ctrl+\ come through CancelKeyPress; a desktop asking the game to stop, and a
+        // closed terminal, come as SIGTERM and SIGHUP: each ends the loop so that the game saves.
+        void Stop(System.Runtime.InteropServices.PosixSignalContext ctx)
+        {
+            ctx.Cancel = true;
+            stop.Cancel();
+        }
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
+        using var hangUp = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGHUP, Stop);
 
         try
         {
@@ -74,6 +77,8 @@ public static class Program
         }
         finally
         {
+            // Whatever ended the run, what was handed to the save writer reaches the disk first.
+            SaveQueue.Flush();
             Log.CloseFile();
         }
     }
