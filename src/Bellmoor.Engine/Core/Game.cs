@@ -53,6 +53,8 @@ public sealed class Game
         Current = this;
         Time.Reset();
         AudioListener.Reset();
+        Application.Reset();
+        MainThread.Reset();
     }
 
     public static Game? Current { get; private set; }
@@ -90,6 +92,7 @@ public sealed class Game
         Time.realtimeSinceStartup += real;
 
         Platform.PollInput();
+        MainThread.RunPending();
         var scene = Scene;
 
         scene.RunStarts();
