@@ -55,6 +55,7 @@ public sealed class Game
         AudioListener.Reset();
         Application.Reset();
         MainThread.Reset();
+        Toast.Reset();
     }
 
     public static Game? Current { get; private set; }

@@ -65,7 +65,7 @@ public partial class AdManager : Component
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.gameObject.IsDestroyed)
+        if (Instance != null && Instance != this && IsLive(Instance))
         {
             GameObject.Destroy(gameObject);
             return;
@@ -100,6 +100,10 @@ public partial class AdManager : Component
         network.SetSdkKey(settings.sdkKey);
         network.InitializeSdk();
     }
+
+    /// <summary>An instance counts while it lives in a scene still in use (a scene left behind without unloading does not).</summary>
+    private static bool IsLive(AdManager other)
+        => !other.gameObject.IsDestroyed && !other.gameObject.scene.IsUnloaded && other.gameObject.scene == SceneManager.ActiveScene;
 
     protected override void OnDestroy()
     {

@@ -57,6 +57,16 @@ public class RemoteConfigControl : Singleton<RemoteConfigControl>
         AdManager.IdsAdmobBidding.Clear();
     }
 
+    protected override void Awake()
+    {
+        // One left behind in a scene that was abandoned without unloading does not count.
+        if (_instance != null && (_instance.gameObject.IsDestroyed || _instance.gameObject.scene.IsUnloaded || _instance.gameObject.scene != SceneManager.ActiveScene))
+        {
+            _instance = null;
+        }
+        base.Awake();
+    }
+
     protected override void Start()
     {
         if (started || _instance != this)

@@ -84,7 +84,7 @@ public class TrackerController : Component
     {
         get
         {
-            if (instance == null || instance.gameObject.IsDestroyed)
+            if (instance == null || !IsLive(instance))
             {
                 instance = SceneManager.ActiveScene.FindObjectOfType<TrackerController>();
             }
@@ -97,7 +97,7 @@ public class TrackerController : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && !instance.gameObject.IsDestroyed)
+        if (instance != null && instance != this && IsLive(instance))
         {
             GameObject.Destroy(gameObject);
             return;
@@ -124,6 +124,10 @@ public class TrackerController : Component
             }
         });
     }
+
+    /// <summary>An instance counts while it lives in a scene still in use (a scene left behind without unloading does not).</summary>
+    private static bool IsLive(TrackerController other)
+        => !other.gameObject.IsDestroyed && !other.gameObject.scene.IsUnloaded && other.gameObject.scene == SceneManager.ActiveScene;
 
     protected override void OnDestroy()
     {
