@@ -71,6 +71,20 @@ public static class AdArt
             }
         }
 
+        /// <summary>A round glow fading smoothly to nothing at <paramref name="radius"/>.</summary>
+        public void Glow(float cx, float cy, float radius, Vector3 c, float alpha)
+        {
+            for (int y = (int)(cy - radius); y <= (int)(cy + radius); y++)
+            {
+                for (int x = (int)(cx - radius); x <= (int)(cx + radius); x++)
+                {
+                    float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                    float d = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy) / radius, 0, 1);
+                    Blend(x, y, c, alpha * d * d);
+                }
+            }
+        }
+
         public void Triangle(Vector2 a, Vector2 b, Vector2 c, Vector3 col)
         {
             int x0 = (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))), x1 = (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X)));
@@ -133,7 +147,7 @@ public static class AdArt
         }
         float s = w / 640f;
         // Sun with a wide soft glow.
-        c.Ellipse(470 * s, 150 * s, 120 * s, 120 * s, 0, new Vector3(1f, 0.86f, 0.6f), 0.35f);
+        c.Glow(470 * s, 150 * s, 170 * s, new Vector3(1f, 0.86f, 0.6f), 0.55f);
         c.Ellipse(470 * s, 150 * s, 36 * s, 36 * s, 0, new Vector3(1f, 0.95f, 0.78f));
         // Far hills: pale, big blocks.
         Hills(c, block: (int)(28 * s), baseY: h * 0.62f, amplitude: h * 0.16f, phase: 1.7f,

@@ -111,7 +111,7 @@ public class LocalAdScreens : Component
         play.onClick.AddListener(() => network.AdvertClicked(AdKind.Interstitial));
 
         AdTag(poster.transform);
-        var closeButton = CloseButton(frame.transform, network);
+        var closeButton = CloseButton(poster.transform, network);
         close = closeButton.gameObject;
         return root.gameObject;
     }
@@ -179,7 +179,7 @@ public class LocalAdScreens : Component
         button.onClick.AddListener(() => network.AdvertClicked(AdKind.Banner));
         var thumb = UIBuild.Panel("Picture", body.transform, Vector4.One, new Vector2(128, 72));
         thumb.sprite = AdArt.Poster;
-        thumb.spriteRect = new Rect(0.08f, 0.1f, 0.4f, 0.4f);
+        thumb.spriteRect = new Rect(0.1f, 0.52f, 0.42f, 0.42f);
         thumb.raycastTarget = false;
         Place(thumb.rectTransform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 0.5f));
         var title = UIBuild.Label("Title", body.transform, "BELLMOOR", 28, UITheme.Gold, TextAnchor.MiddleLeft, new Vector2(420, 34));
@@ -191,7 +191,7 @@ public class LocalAdScreens : Component
         line.wrap = false;
         line.raycastTarget = false;
         Place(line.rectTransform, new Vector2(0, 0.5f), new Vector2(146, -16), new Vector2(0, 0.5f));
-        AdTag(body.transform);
+        AdTag(body.transform, right: true);
         return edge.gameObject;
     }
 
@@ -199,7 +199,7 @@ public class LocalAdScreens : Component
     {
         var disc = UIBuild.Panel("Close", parent, new Vector4(0.08f, 0.09f, 0.12f, 0.9f), new Vector2(56, 56));
         disc.sprite = UIArt.Disc;
-        Place(disc.rectTransform, new Vector2(1, 1), new Vector2(22, 22), new Vector2(0.5f, 0.5f));
+        Place(disc.rectTransform, new Vector2(1, 1), new Vector2(-16, -16), new Vector2(1, 1));
         var x = UIBuild.Label("X", disc.transform, "X", 30, UITheme.White, TextAnchor.MiddleCenter);
         x.fontStyle = FontStyle.Bold;
         x.raycastTarget = false;
@@ -210,11 +210,11 @@ public class LocalAdScreens : Component
         return b;
     }
 
-    private static void AdTag(Transform parent)
+    private static void AdTag(Transform parent, bool right = false)
     {
         var tag = UIBuild.Panel("Ad Tag", parent, UITheme.Gold, new Vector2(40, 22));
         tag.raycastTarget = false;
-        Place(tag.rectTransform, new Vector2(0, 1), new Vector2(6, -6), new Vector2(0, 1));
+        Place(tag.rectTransform, new Vector2(right ? 1 : 0, 1), new Vector2(right ? -6 : 6, -6), new Vector2(right ? 1 : 0, 1));
         var t = UIBuild.Label("Text", tag.transform, "AD", 16, UITheme.Ink, TextAnchor.MiddleCenter);
         t.fontStyle = FontStyle.Bold;
         t.raycastTarget = false;
