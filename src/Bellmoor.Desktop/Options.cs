@@ -37,6 +37,9 @@ public sealed class Options
     /// <summary>Where to write the block atlas as a PNG (then exit).</summary>
     public string? AtlasFile { get; private set; }
 
+    /// <summary>A play script fed to the input (see <see cref="AutoplayScript"/>).</summary>
+    public string? AutoplayFile { get; private set; }
+
     /// <summary>Once the game scene has loaded, offer a rewarded video through the message box.</summary>
     public bool OfferVideo { get; private set; }
 
@@ -55,6 +58,7 @@ public sealed class Options
         "  --menu-icon KIND FILE  draw the menu icon of a block kind (e.g. Stone) into a PNG\n" +
         "  --time-of-day T     start the game at day, dusk, night, or T seconds into the cycle\n" +
         "  --atlas FILE        write the block atlas as a PNG and exit (no window needed)\n" +
+        "  --autoplay FILE     play a script of input steps (wait, hold, press, look, screenshot, quit)\n" +
         "  --offer-video       start in the game and, once loaded, offer a rewarded video through the message box\n" +
         "  --remote-config URL fetch the remote configuration from URL (http or https)\n" +
         "  --help              show this text";
@@ -167,6 +171,13 @@ public sealed class Options
                         return null;
                     }
                     o.AtlasFile = atlas;
+                    break;
+                case "--autoplay":
+                    if (!TakeValue(args, ref i, a, out string? script, out error))
+                    {
+                        return null;
+                    }
+                    o.AutoplayFile = script;
                     break;
                 case "--offer-video":
                     o.OfferVideo = true;

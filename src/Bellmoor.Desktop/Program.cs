@@ -22,6 +22,16 @@ public static class Program
         {
             return WriteAtlas(options.AtlasFile);
         }
+        AutoplayScript? script = null;
+        if (options.AutoplayFile != null)
+        {
+            script = AutoplayScript.Load(options.AutoplayFile, out string? scriptError);
+            if (script == null)
+            {
+                Console.Error.WriteLine($"Bellmoor: {scriptError}");
+                return 2;
+            }
+        }
         if (options.DataDir != null)
         {
             DataFolder.Path = options.DataDir;
@@ -30,6 +40,8 @@ public static class Program
         ServiceSettings.RemoteConfigUrlFromCommandLine = options.RemoteConfigUrl;
         // Saving only takes a snapshot on the main thread; one writer thread makes the files and puts them on the disk in order.
         SaveQueue.Background = true;
+        InputBindings.Current = InputBindings.Load(DataFolder.Path);
+        UrlOpener.Launch = DesktopLauncher.Open;
 
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
@@ -52,9 +64,9 @@ public static class Program
                 {
                     Console.Error.WriteLine("Bellmoor: --screenshot and --menu-icon need the window; ignored with --headless");
                 }
-                return HeadlessRunner.Run(options.Frames, stop.Token, Console.Out, options.ReportFrames, options.Camera);
+                return HeadlessRunner.Run(options.Frames, stop.Token, Console.Out, options.ReportFrames, options.Camera, script);
             }
-            return WindowRunner.Run(options, stop.Token);
+            return WindowRunner.Run(options, stop.Token, script);
         }
         finally
         {

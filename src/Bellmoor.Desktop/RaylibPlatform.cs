@@ -97,6 +97,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     public bool QuitRequested => Raylib.WindowShouldClose();
 
+    /// <summary>A play script feeding the input along with the devices, if one runs.</summary>
+    public AutoplayDriver? Autoplay { get; set; }
+
     /// <summary>Counts of the last drawn main view.</summary>
     public ViewCounters LastView => renderer.Last;
 
@@ -120,7 +123,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
             Application.SetFocus(focused);
         }
         UpdateCursor();
-        RaylibInput.Poll(Input.cursorLocked, skipNextMouseDelta);
+        RaylibInput.Poll(Input.cursorLocked, skipNextMouseDelta, Autoplay);
         skipNextMouseDelta = false;
         if (Input.GetKeyDown(Key.F3))
         {

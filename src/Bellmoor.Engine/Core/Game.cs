@@ -56,6 +56,7 @@ public sealed class Game
         Application.Reset();
         MainThread.Reset();
         Toast.Reset();
+        InputBindings.Reset();
     }
 
     public static Game? Current { get; private set; }

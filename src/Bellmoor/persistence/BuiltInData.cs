@@ -28,6 +28,9 @@ public static class BuiltInData
     /// <summary>Every packaged path.</summary>
     public static IEnumerable<string> Paths => typeof(BuiltInData).Assembly.GetManifestResourceNames().Order(StringComparer.Ordinal);
 
+    /// <summary>The packaged save data of a new world (the other packaged files are texts such as word lists).</summary>
+    public static IEnumerable<string> SaveDataPaths => Paths.Where(p => p.StartsWith("SaveData/", StringComparison.Ordinal));
+
     /// <summary>Replaces (or, with null, hides) a packaged file until <see cref="ClearOverrides"/>.</summary>
     internal static void Override(string path, byte[]? bytes) => overrides[path] = bytes;
 

@@ -110,7 +110,7 @@ public class FormatterOracleTests
     [Fact]
     public void The_packaged_files_are_read_by_the_formatter_too()
     {
-        foreach (string path in BuiltInData.Paths)
+        foreach (string path in BuiltInData.SaveDataPaths)
         {
             var bytes = BuiltInData.Get(path)!;
             var binder = new MirrorBinder();
