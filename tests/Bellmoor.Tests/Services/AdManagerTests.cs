@@ -135,6 +135,20 @@ public sealed class AdManagerTests : ServicesTest
     }
 
     [Fact]
+    public void A_failure_elsewhere_while_a_video_shows_does_not_unmute_it()
+    {
+        ads.ShowRewardVideo(() => { }, "Add Fly");
+        network.Fail(AdKind.Rewarded);
+        ads.ShowAdUnit(Continue, "FA_Pause_Game", true);
+        network.DisplayFail(AdKind.Interstitial);
+        Assert.Equal(0f, AudioListener.volume);
+        Assert.True(ads.IsShowingFullScreen);
+        network.Hide(AdKind.Rewarded);
+        Assert.Equal(1f, AudioListener.volume);
+        Assert.Equal(1, continued);
+    }
+
+    [Fact]
     public void Coming_back_from_the_games_own_advert_shows_nothing_but_from_elsewhere_an_interstitial()
     {
         RemoteConfigControl.interstitialAds_Interval = 5;
