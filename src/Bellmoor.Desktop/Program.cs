@@ -22,6 +22,10 @@ public static class Program
         {
             return WriteAtlas(options.AtlasFile);
         }
+        if (options.SoundsDir != null)
+        {
+            return WriteSounds(options.SoundsDir);
+        }
         AutoplayScript? script = null;
         if (options.AutoplayFile != null)
         {
@@ -64,6 +68,7 @@ public static class Program
                 {
                     Console.Error.WriteLine("Bellmoor: --screenshot and --menu-icon need the window; ignored with --headless");
                 }
+                AudioOutput.UseSilent("headless run");
                 return HeadlessRunner.Run(options.Frames, stop.Token, Console.Out, options.ReportFrames, options.Camera, script);
             }
             return WindowRunner.Run(options, stop.Token, script);
@@ -71,6 +76,21 @@ public static class Program
         finally
         {
             Log.CloseFile();
+        }
+    }
+
+    private static int WriteSounds(string folder)
+    {
+        try
+        {
+            var files = GameSounds.WriteAll(folder);
+            Console.WriteLine($"Bellmoor: wrote {files.Count} sound clips to {folder}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Bellmoor: cannot write the sounds to {folder}: {e.Message}");
+            return 1;
         }
     }
 

@@ -39,6 +39,7 @@ public class CommandLineTests : IDisposable
     [InlineData(new[] { "--remote-config" }, "--remote-config needs a value")]
     [InlineData(new[] { "--remote-config", "file:///etc/passwd" }, "--remote-config needs an http or https address")]
     [InlineData(new[] { "--remote-config", "config.json" }, "--remote-config needs an http or https address")]
+    [InlineData(new[] { "--write-sounds" }, "--write-sounds needs a value")]
     public void A_wrong_option_is_named(string[] args, string message)
     {
         Assert.Null(Options.Parse(args, out string? error));
