@@ -7,6 +7,8 @@ namespace Bellmoor.Engine;
 /// <item>Inside <c>using (SceneManager.Building(scene))</c> a new object joins that scene (the innermost
 /// scope wins). Scene builders, templates made under a parent and the game's own factories use it.</item>
 /// <item>While a <see cref="Game"/> runs a frame, a new object joins the scene whose frame it is.</item>
+/// <item>Inside <c>using (SceneManager.BuildingInActiveScene())</c> it joins whichever scene is active
+/// when it is made: for hand-built test fixtures that switch scenes themselves, never for game code.</item>
 /// <item>Anywhere else it is a mistake: it is logged ("GameObject: …") and the object joins the active
 /// scene so that nothing is lost.</item>
 /// </list>
@@ -16,8 +18,21 @@ public static partial class SceneManager
 {
     private static readonly List<Scene> targets = new();
 
+    /// <summary>Stands in the scope list for "the active scene".</summary>
+    private static readonly Scene followActive = new("(the active scene)");
+
     /// <summary>The scene new objects join now, or null outside every scope and frame.</summary>
-    public static Scene? BuildTarget => targets.Count > 0 ? targets[^1] : null;
+    public static Scene? BuildTarget => targets.Count == 0 ? null : targets[^1] == followActive ? ActiveScene : targets[^1];
+
+    /// <summary>
+    /// Opens a scope in which <c>new GameObject(name)</c> joins the scene active at that moment. Meant
+    /// for test fixtures that build and switch scenes by hand; game code names its scene.
+    /// </summary>
+    public static BuildScope BuildingInActiveScene()
+    {
+        targets.Add(followActive);
+        return new BuildScope(followActive);
+    }
 
     /// <summary>Opens a scope in which <c>new GameObject(name)</c> joins <paramref name="scene"/>; dispose it to close.</summary>
     public static BuildScope Building(Scene scene)

@@ -5,7 +5,7 @@ namespace Bellmoor.Tests.Support;
 
 /// <summary>
 /// Base of tests that use the engine: every piece of engine state reset (<see cref="EngineState.ResetAll"/>,
-/// which also seeds the shared random generator), a fresh scene that the test's own objects join,
+/// which also seeds the shared random generator), a fresh active scene that the test's own objects join,
 /// a stepped clock, and the log watched. A test fails on any error line logged while it runs
 /// unless it says it expects it with <see cref="ExpectLoggedError"/>.
 /// </summary>
@@ -25,8 +25,9 @@ public abstract class EngineTest : IDisposable
         Game = new Game(Clock, null);
         TestScene = new Scene("Test");
         SceneManager.ActiveScene = TestScene;
-        // Objects the test makes between frames join its scene; during frames they join the running one.
-        testScope = SceneManager.Building(TestScene);
+        // Objects the test makes between frames join the active scene (the test's, unless it switches);
+        // during frames they join the running one.
+        testScope = SceneManager.BuildingInActiveScene();
         // The loop's first frame only starts the clock (it has no elapsed time); run it here so
         // that every frame a test runs is a normal one.
         Game.RunFrame();
