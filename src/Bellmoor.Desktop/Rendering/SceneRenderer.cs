@@ -118,7 +118,7 @@ internal sealed class SceneRenderer : IDisposable
             var r = all[i];
             var mat = r.material;
             var go = r.gameObject;
-            if (mat == null || go.scene != scene || ((mask >> go.layer) & 1) == 0)
+            if (mat == null || ((mask >> go.layer) & 1) == 0)
             {
                 continue;
             }
@@ -227,7 +227,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < all.Count; i++)
         {
             var l = all[i];
-            if (l.type != LightType.Point || l.gameObject.scene != scene || l.range <= 0 || l.intensity <= 0)
+            if (l.type != LightType.Point || l.range <= 0 || l.intensity <= 0)
             {
                 continue;
             }
