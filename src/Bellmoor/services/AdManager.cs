@@ -12,7 +12,11 @@ namespace Bellmoor;
 /// </summary>
 public partial class AdManager : Component
 {
-    static AdManager() => EngineState.Register(nameof(AdManager), () => Instance = null);
+    static AdManager() => EngineState.Register(nameof(AdManager), () =>
+    {
+        Instance = null;
+        ResetStatics();
+    });
 
     public const float RewardDelaySeconds = 0.3f;
 
