@@ -262,7 +262,7 @@ public sealed partial class Scene
     }
 }
 
-/// <summary>Which scene new objects go into, and which scene the game steps.</summary>
+/// <summary>Which scene the game steps and draws (new objects go where <see cref="SceneManager.SceneForNewObject"/> says).</summary>
 public static partial class SceneManager
 {
     private static Scene? active;

@@ -54,7 +54,7 @@ public static partial class SceneManager
 
     /// <summary>
     /// Registers how the scene named <paramref name="name"/> is made. The builder makes a new
-    /// <see cref="Scene"/>, makes it active while it creates the objects, and returns it.
+    /// <see cref="Scene"/>, builds its objects inside <see cref="Building"/> for it, and returns it.
     /// </summary>
     public static void RegisterBuilder(string name, Func<Scene> build) => builders[name] = build;
 
