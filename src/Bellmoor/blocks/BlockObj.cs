@@ -171,27 +171,8 @@ public class BlockObj : Component
     /// <summary>Whether the kind has been unlocked: its stored flag, named after the kind, is 1.</summary>
     public bool CheckIfUnlocked() => Serialization.GetBlockUnlocked(this, false);
 
-    /// <summary>
-    /// Shows the kind's icon in <paramref name="rawImage"/>. The first call draws the model,
-    /// standing at (0, 1000, 0), once through <paramref name="renderCam"/> into a 256 × 256
-    /// texture; later calls reuse that texture, from whatever camera.
-    /// </summary>
-    public RawImage CreateMenuIcon(Camera renderCam, RawImage rawImage)
-    {
-        if (rt == null)
-        {
-            var instance = model != null ? model.Instantiate() : BlockIconModel.Build(type);
-            rt = new RenderTexture(IconSize, IconSize, 16);
-            rt.Create();
-            renderCam.targetTexture = rt;
-            instance.transform.position = CameraRig.IconStage;
-            renderCam.Render();
-            SceneReference.Instance.DestroyObject(instance);
-        }
-        rawImage.texture = rt;
-        rawImage.uvRect = new Rect(0, 0, 1, 1);
-        return rawImage;
-    }
+    /// <summary>Shows the kind's icon in <paramref name="rawImage"/>, drawn by <see cref="MenuIconDrawer"/>.</summary>
+    public RawImage CreateMenuIcon(Camera renderCam, RawImage rawImage) => MenuIconDrawer.Show(this, renderCam, rawImage);
 
     /// <summary>A new block of the given kind; kinds without a block of their own give air.</summary>
     public static Block Build(BlockType type) => type switch

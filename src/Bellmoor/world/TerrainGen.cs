@@ -449,16 +449,16 @@ public sealed class TerrainGen
     }
 
     /// <summary>Stores the block when the cell is inside the chunk and empty.</summary>
+    /// <remarks><paramref name="replaceBlocks"/> belongs to the generator's described signature and is not looked at.</remarks>
     public void SetBlockIfNull(int x, int y, int z, Block block, Chunk chunk, bool replaceBlocks)
     {
-        _ = replaceBlocks;
         SetBlock(x, y, z, block, chunk, false);
     }
 
     /// <summary>For a cell of the chunk's own columns: stores the block when y is inside the chunk and the cell is empty.</summary>
+    /// <remarks><paramref name="replaceBlocks"/> belongs to the generator's described signature and is not looked at.</remarks>
     public void SetBlockNoCheck(int x, int y, int z, Block block, Chunk chunk, bool replaceBlocks)
     {
-        _ = replaceBlocks;
         int ly = y - chunk.worldPos.y;
         if (!Chunk.InRangeY(ly))
         {

@@ -58,6 +58,8 @@ public class World : Component
         {
             return;
         }
+        // The chunk joins the world's scene, whoever asks for it and whenever.
+        using var building = SceneManager.Building(gameObject.scene);
         GameObject go = chunkTemplate != null
             ? chunkTemplate.Instantiate(new Vector3(x, y, z), Quaternion.Identity)
             : MakeBareChunkObject(new Vector3(x, y, z));
