@@ -6,27 +6,30 @@ public static partial class AtlasPainter
     private static readonly Rgba Stem = Rgba.Hex(0x3C8A2C);
     private static readonly Rgba StemDark = Rgba.Hex(0x2A6A20);
 
-    /// <summary>Column of the first flower kind; its side tiles are on row 19, its top tiles on row 30.</summary>
-    private const int FlowerX = 6, FlowerSideY = 19, FlowerTopY = 30;
-
     private static void PaintPlants(AtlasCanvas c)
     {
-        CrabGrass(c, 0, 14);
-        Flower(c, 1, 14);
-        Seaweed(c, 5, 14);
-        Daffodil(c, FlowerX, FlowerSideY);
-        Wheat(c, FlowerX + 1, FlowerSideY);
-        Daisy(c, FlowerX + 2, FlowerSideY);
-        Bluebell(c, FlowerX + 3, FlowerSideY);
-        Corn(c, FlowerX + 4, FlowerSideY);
-        Rose(c, FlowerX + 5, FlowerSideY);
+        Side(c, BlockCrabGrass.Cells, CrabGrass);
+        Side(c, BlockFlower.Cells, Flower);
+        Side(c, BlockSeaweed.Cells, Seaweed);
+        Side(c, BlockDaffodil.Cells, Daffodil);
+        Side(c, BlockWheat.Cells, Wheat);
+        Side(c, BlockDaisy.Cells, Daisy);
+        Side(c, BlockBluebell.Cells, Bluebell);
+        Side(c, BlockCorn.Cells, Corn);
+        Side(c, BlockRose.Cells, Rose);
         // Seen from above (these tiles belong to the kinds though no face shows them).
-        Rgba[] heads = [Rgba.Hex(0xF4D020), Rgba.Hex(0xD8B048), Rgba.Hex(0xF4F4F0), Rgba.Hex(0x5068D8), Rgba.Hex(0xE8CC40), Rgba.Hex(0xD02030)];
-        for (int i = 0; i < heads.Length; i++)
+        (PlantCells cells, Rgba head)[] tops =
+        [
+            (BlockDaffodil.Cells, Rgba.Hex(0xF4D020)), (BlockWheat.Cells, Rgba.Hex(0xD8B048)), (BlockDaisy.Cells, Rgba.Hex(0xF4F4F0)),
+            (BlockBluebell.Cells, Rgba.Hex(0x5068D8)), (BlockCorn.Cells, Rgba.Hex(0xE8CC40)), (BlockRose.Cells, Rgba.Hex(0xD02030)),
+        ];
+        for (int i = 0; i < tops.Length; i++)
         {
-            PlantFromAbove(c, FlowerX + i, FlowerTopY, heads[i], 400 + i);
+            PlantFromAbove(c, tops[i].cells.Cap.x, tops[i].cells.Cap.y, tops[i].head, 400 + i);
         }
     }
+
+    private static void Side(AtlasCanvas c, PlantCells cells, Action<AtlasCanvas, int, int> paint) => paint(c, cells.Side.x, cells.Side.y);
 
     /// <summary>A blade from the bottom row upwards, leaning by <paramref name="lean"/> pixels over its height.</summary>
     private static void Blade(AtlasCanvas c, int cx, int cy, int x, int height, float lean, Rgba colour)
@@ -234,7 +237,7 @@ public static partial class AtlasPainter
     private static void PaintFence(AtlasCanvas c)
     {
         var wood = Rgba.Hex(0xA87A48);
-        c.Fill(4, 14, (x, y) =>
+        c.Fill(AtlasCells.FencePostX, AtlasCells.FencePostY, (x, y) =>
         {
             var p = wood.Shade(0.86f + 0.2f * PaintNoise.Smooth(x * 4, y, 8, 420));
             if (x % 5 == 2)
@@ -243,7 +246,7 @@ public static partial class AtlasPainter
             }
             return Bevel(p, x, y, 0.8f);
         });
-        c.Fill(2, 14, (x, y) =>
+        c.Fill(AtlasCells.FencePanelX, AtlasCells.FencePanelY, (x, y) =>
         {
             bool rail = (y >= 2 && y <= 5) || (y >= 10 && y <= 13);
             if (!rail)
