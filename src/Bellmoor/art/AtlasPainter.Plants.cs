@@ -8,28 +8,27 @@ public static partial class AtlasPainter
 
     private static void PaintPlants(AtlasCanvas c)
     {
-        Side(c, BlockCrabGrass.Cells, CrabGrass);
-        Side(c, BlockFlower.Cells, Flower);
-        Side(c, BlockSeaweed.Cells, Seaweed);
-        Side(c, BlockDaffodil.Cells, Daffodil);
-        Side(c, BlockWheat.Cells, Wheat);
-        Side(c, BlockDaisy.Cells, Daisy);
-        Side(c, BlockBluebell.Cells, Bluebell);
-        Side(c, BlockCorn.Cells, Corn);
-        Side(c, BlockRose.Cells, Rose);
+        CrabGrass(c, BlockCrabGrass.sideX, BlockCrabGrass.sideY);
+        Flower(c, BlockFlower.sideX, BlockFlower.sideY);
+        Seaweed(c, BlockSeaweed.sideX, BlockSeaweed.sideY);
+        Daffodil(c, BlockDaffodil.sideX, BlockDaffodil.sideY);
+        Wheat(c, BlockWheat.sideX, BlockWheat.sideY);
+        Daisy(c, BlockDaisy.sideX, BlockDaisy.sideY);
+        Bluebell(c, BlockBluebell.sideX, BlockBluebell.sideY);
+        Corn(c, BlockCorn.sideX, BlockCorn.sideY);
+        Rose(c, BlockRose.sideX, BlockRose.sideY);
         // Seen from above (these tiles belong to the kinds though no face shows them).
-        (PlantCells cells, Rgba head)[] tops =
+        (int x, int y, Rgba head)[] tops =
         [
-            (BlockDaffodil.Cells, Rgba.Hex(0xF4D020)), (BlockWheat.Cells, Rgba.Hex(0xD8B048)), (BlockDaisy.Cells, Rgba.Hex(0xF4F4F0)),
-            (BlockBluebell.Cells, Rgba.Hex(0x5068D8)), (BlockCorn.Cells, Rgba.Hex(0xE8CC40)), (BlockRose.Cells, Rgba.Hex(0xD02030)),
+            (BlockDaffodil.capX, BlockDaffodil.capY, Rgba.Hex(0xF4D020)), (BlockWheat.capX, BlockWheat.capY, Rgba.Hex(0xD8B048)),
+            (BlockDaisy.capX, BlockDaisy.capY, Rgba.Hex(0xF4F4F0)), (BlockBluebell.capX, BlockBluebell.capY, Rgba.Hex(0x5068D8)),
+            (BlockCorn.capX, BlockCorn.capY, Rgba.Hex(0xE8CC40)), (BlockRose.capX, BlockRose.capY, Rgba.Hex(0xD02030)),
         ];
         for (int i = 0; i < tops.Length; i++)
         {
-            PlantFromAbove(c, tops[i].cells.Cap.x, tops[i].cells.Cap.y, tops[i].head, 400 + i);
+            PlantFromAbove(c, tops[i].x, tops[i].y, tops[i].head, 400 + i);
         }
     }
-
-    private static void Side(AtlasCanvas c, PlantCells cells, Action<AtlasCanvas, int, int> paint) => paint(c, cells.Side.x, cells.Side.y);
 
     /// <summary>A blade from the bottom row upwards, leaning by <paramref name="lean"/> pixels over its height.</summary>
     private static void Blade(AtlasCanvas c, int cx, int cy, int x, int height, float lean, Rgba colour)

@@ -3,7 +3,7 @@ namespace Bellmoor;
 /// <summary>
 /// Where the pictures of the kinds that share a class sit in the atlas (the colour sets and the
 /// patterned series), and the cells that several kinds draw with. A kind with a class of its own
-/// names its cells in that class (<c>BlockGrass.sx</c>, <c>BlockDaisy.Cells</c>). The block
+/// names its cells in that class (<c>BlockGrass.sx</c>, <c>BlockDaisy.sideX</c>). The block
 /// catalogue builds the kinds from these numbers and the atlas painter paints these cells, so
 /// moving a picture is one edit here.
 /// </summary>

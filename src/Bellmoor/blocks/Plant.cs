@@ -11,10 +11,10 @@ namespace Bellmoor;
 public static class Plant
 {
     /// <summary>The side tile for the four sides, the top/bottom tile for up and down, (0, 0) otherwise.</summary>
-    public static Block.Tile Tile(Block.Direction direction, PlantCells cells) => direction switch
+    public static Block.Tile Tile(Block.Direction direction, int sideX, int sideY, int capX, int capY) => direction switch
     {
-        Block.Direction.north or Block.Direction.east or Block.Direction.south or Block.Direction.west => cells.Side,
-        Block.Direction.up or Block.Direction.down => cells.Cap,
+        Block.Direction.north or Block.Direction.east or Block.Direction.south or Block.Direction.west => new Block.Tile(sideX, sideY),
+        Block.Direction.up or Block.Direction.down => new Block.Tile(capX, capY),
         _ => new Block.Tile(0, 0),
     };
 

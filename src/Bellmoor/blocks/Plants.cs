@@ -3,25 +3,16 @@ using KyVoxel;
 
 namespace Bellmoor;
 
-/// <summary>The atlas cells of a plant: the picture on its four sides, and its top seen from above (never drawn).</summary>
-public readonly record struct PlantCells(Block.Tile Side, Block.Tile Cap)
-{
-    public PlantCells(int sideX, int sideY, int capX, int capY) : this(new Block.Tile(sideX, sideY), new Block.Tile(capX, capY))
-    {
-    }
-}
-
 /// <summary>
 /// A plant: two upright quads crossing at the cell's centre, each drawn from both sides, with no
 /// top or bottom. See-through, walked through, hides nothing, and a placed block replaces it.
-/// A kind of plant names only its cells and whether it burns.
+/// A kind of plant names only its atlas cells (class constants the atlas painter reads too) and
+/// whether it burns.
 /// </summary>
 public abstract class CrossedPlant : Block
 {
-    /// <summary>The kind's atlas cells (a class-level constant of each kind).</summary>
-    protected abstract PlantCells Look { get; }
-
-    public override Tile TexturePosition(Direction direction) => Plant.Tile(direction, Look);
+    /// <summary>The kind's side picture on the four sides, its top for up and down: <see cref="Plant.Tile"/> with its cells.</summary>
+    public abstract override Tile TexturePosition(Direction direction);
 
     public override bool IsTransparent() => true;
 
@@ -76,18 +67,18 @@ public abstract class ParticlePlant : CrossedPlant
 
 public class BlockCrabGrass : CrossedPlant
 {
-    public static readonly PlantCells Cells = new(0, 14, AtlasCells.PlantCapX, AtlasCells.PlantCapY);
+    public const int sideX = 0, sideY = 14, capX = AtlasCells.PlantCapX, capY = AtlasCells.PlantCapY;
 
-    protected override PlantCells Look => Cells;
+    public override Tile TexturePosition(Direction direction) => Plant.Tile(direction, sideX, sideY, capX, capY);
 
     public override bool IsFlammable() => true;
 }
 
 public class BlockFlower : CrossedPlant
 {
-    public static readonly PlantCells Cells = new(1, 14, AtlasCells.PlantCapX, AtlasCells.PlantCapY);
+    public const int sideX = 1, sideY = 14, capX = AtlasCells.PlantCapX, capY = AtlasCells.PlantCapY;
 
-    protected override PlantCells Look => Cells;
+    public override Tile TexturePosition(Direction direction) => Plant.Tile(direction, sideX, sideY, capX, capY);
 
     public override bool IsFlammable() => true;
 }
@@ -97,7 +88,7 @@ public class BlockFairyFlower : ParticlePlant
 {
     private static readonly ParticleTemplate effect = new("Particles/Fairy", "FAIRY");
 
-    protected override PlantCells Look => BlockFlower.Cells;
+    public override Tile TexturePosition(Direction direction) => Plant.Tile(direction, BlockFlower.sideX, BlockFlower.sideY, BlockFlower.capX, BlockFlower.capY);
 
     protected override ParticleTemplate Effect => effect;
 
@@ -109,9 +100,9 @@ public class BlockFairyFlower : ParticlePlant
 
 public class BlockSeaweed : CrossedPlant
 {
-    public static readonly PlantCells Cells = new(5, 14, AtlasCells.PlantCapX, AtlasCells.PlantCapY);
+    public const int sideX = 5, sideY = 14, capX = AtlasCells.PlantCapX, capY = AtlasCells.PlantCapY;
 
-    protected override PlantCells Look => Cells;
+    public override Tile TexturePosition(Direction direction) => Plant.Tile(direction, sideX, sideY, capX, capY);
 }
 
 /// <summary>Seaweed with a shoal of fish above it.</summary>
@@ -119,7 +110,7 @@ public class BlockSeaweedFish : ParticlePlant
 {
     private static readonly ParticleTemplate effect = new("Particles/Fish", "Fish");
 
-    protected override PlantCells Look => BlockSeaweed.Cells;
+    public override Tile TexturePosition(Direction direction) => Plant.Tile(direction, BlockSeaweed.sideX, BlockSeaweed.sideY, BlockSeaweed.capX, BlockSeaweed.capY);
 
     protected override ParticleTemplate Effect => effect;
 
@@ -132,7 +123,7 @@ public class BlockSeaweedSeahorse : ParticlePlant
 {
     private static readonly ParticleTemplate effect = new("Particles/Seahorse", "Seahorse");
 
-    protected override PlantCells Look => BlockSeaweed.Cells;
+    public override Tile TexturePosition(Direction direction) => Plant.Tile(direction, BlockSeaweed.sideX, BlockSeaweed.sideY, BlockSeaweed.capX, BlockSeaweed.capY);
 
     protected override ParticleTemplate Effect => effect;
 
@@ -144,52 +135,52 @@ public class BlockSeaweedSeahorse : ParticlePlant
 
 public class BlockDaffodil : CrossedPlant
 {
-    public static readonly PlantCells Cells = new(6, 19, 6, 30);
+    public const int sideX = 6, sideY = 19, capX = 6, capY = 30;
 
-    protected override PlantCells Look => Cells;
+    public override Tile TexturePosition(Direction direction) => Plant.Tile(direction, sideX, sideY, capX, capY);
 
     public override bool IsFlammable() => true;
 }
 
 public class BlockWheat : CrossedPlant
 {
-    public static readonly PlantCells Cells = new(7, 19, 7, 30);
+    public const int sideX = 7, sideY = 19, capX = 7, capY = 30;
 
-    protected override PlantCells Look => Cells;
+    public override Tile TexturePosition(Direction direction) => Plant.Tile(direction, sideX, sideY, capX, capY);
 }
 
 public class BlockDaisy : CrossedPlant
 {
-    public static readonly PlantCells Cells = new(8, 19, 8, 30);
+    public const int sideX = 8, sideY = 19, capX = 8, capY = 30;
 
-    protected override PlantCells Look => Cells;
+    public override Tile TexturePosition(Direction direction) => Plant.Tile(direction, sideX, sideY, capX, capY);
 
     public override bool IsFlammable() => true;
 }
 
 public class BlockBluebell : CrossedPlant
 {
-    public static readonly PlantCells Cells = new(9, 19, 9, 30);
+    public const int sideX = 9, sideY = 19, capX = 9, capY = 30;
 
-    protected override PlantCells Look => Cells;
+    public override Tile TexturePosition(Direction direction) => Plant.Tile(direction, sideX, sideY, capX, capY);
 
     public override bool IsFlammable() => true;
 }
 
 public class BlockCorn : CrossedPlant
 {
-    public static readonly PlantCells Cells = new(10, 19, 10, 30);
+    public const int sideX = 10, sideY = 19, capX = 10, capY = 30;
 
-    protected override PlantCells Look => Cells;
+    public override Tile TexturePosition(Direction direction) => Plant.Tile(direction, sideX, sideY, capX, capY);
 
     public override bool IsFlammable() => true;
 }
 
 public class BlockRose : CrossedPlant
 {
-    public static readonly PlantCells Cells = new(11, 19, 11, 30);
+    public const int sideX = 11, sideY = 19, capX = 11, capY = 30;
 
-    protected override PlantCells Look => Cells;
+    public override Tile TexturePosition(Direction direction) => Plant.Tile(direction, sideX, sideY, capX, capY);
 
     public override bool IsFlammable() => true;
 }

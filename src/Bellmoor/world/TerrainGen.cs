@@ -126,15 +126,16 @@ public sealed class TerrainGen
         // Heights are counted inside the chunk: a chunk above the ground keeps its empty columns
         // at 0, a chunk under it is full to its top.
         int wy = chunk.worldPos.y;
-        int filled = (waterHeight > top ? (int)waterHeight : top) - wy;
-        if (filled >= 0)
+        long localTop = (long)top - wy;
+        long localFilled = (waterHeight > top ? (int)waterHeight : top) - (long)wy;
+        if (localFilled >= 0)
         {
-            filled = Math.Min(filled, Chunk.chunkSizeY - 1);
-            if (top - wy > chunk.maxHeight)
+            int filled = (int)Math.Min(localFilled, Chunk.chunkSizeY - 1);
+            if (localTop > chunk.maxHeight)
             {
                 chunk.maxHeight = filled;
             }
-            if (top - wy > chunk.BlockHeights[lx, lz])
+            if (localTop > chunk.BlockHeights[lx, lz])
             {
                 chunk.BlockHeights[lx, lz] = filled;
             }

@@ -30,6 +30,8 @@ public sealed class ChunkLayerTests : EngineTest
         { 140, true },
         { -70, false },
         { -70, true },
+        { 2147483590, true }, // the highest and lowest layers the world has keys for
+        { -2147483590, true },
     };
 
     [Theory]
