@@ -8,9 +8,9 @@ namespace Bellmoor;
 /// <summary>
 /// The block classes a chunk file may hold, and how each is written and read: one entry for each
 /// class row of <see cref="BlockCatalogue"/>. This table is the only way a block comes out of a
-/// file: a record whose class is not listed here makes the file unreadable, and a listed class is
-/// made by its own constructor, never by looking up its name. Every kind has the fields of
-/// <see cref="Block"/>, written after the fields of its own that its catalogue row names.
+/// file: a record whose class is not listed here is left out (the rest of the file is read), and a
+/// listed class is made by its own constructor, never by looking up its name. Every kind has the
+/// fields of <see cref="Block"/>, written after the fields of its own that its catalogue row names.
 /// </summary>
 public static class BlockKinds
 {
