@@ -92,6 +92,8 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     public bool QuitRequested => Raylib.WindowShouldClose();
 
+    private StereoView? stereo;
+
     /// <summary>A play script feeding the input along with the devices, if one runs.</summary>
     public AutoplayDriver? Autoplay { get; set; }
 
@@ -168,7 +170,13 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         int w = Raylib.GetRenderWidth();
         int h = Raylib.GetRenderHeight();
         var camera = Camera.MainOf(scene);
-        if (camera != null)
+        if (camera != null && XRSettings.enabled)
+        {
+            stereo ??= new StereoView();
+            stereo.DrawEyes(renderer, scene, camera, w, h);
+            stereo.Present(w, h);
+        }
+        else if (camera != null)
         {
             renderer.Draw(scene, camera, w, h);
         }
@@ -296,6 +304,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         {
             Current = null;
         }
+        stereo?.Dispose();
         renderer.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();

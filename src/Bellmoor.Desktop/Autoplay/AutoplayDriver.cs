@@ -142,10 +142,50 @@ public sealed class AutoplayDriver
                     Log.Info($"Autoplay: line {shot.Line}: no window, so no picture for {shot.File}");
                 }
                 break;
+            case ClickStep click:
+                Click(click);
+                break;
+            case SlideStep slide:
+                Slide(slide);
+                break;
             case QuitStep:
                 Log.Info($"Autoplay: line {step.Line}: quit");
                 Quit?.Invoke();
                 break;
+        }
+    }
+
+    private static T? Shown<T>(string name) where T : Component
+        => SceneManager.ActiveScene.FindObjectsOfType<T>().FirstOrDefault(c => c.name == name && c.gameObject.activeInHierarchy);
+
+    private static void Click(ClickStep step)
+    {
+        if (Shown<Button>(step.Target) is Button b && b.IsInteractable())
+        {
+            Log.Info($"Autoplay: line {step.Line}: click {step.Target}");
+            b.Press();
+        }
+        else if (Shown<Toggle>(step.Target) is Toggle t && t.IsInteractable())
+        {
+            Log.Info($"Autoplay: line {step.Line}: click {step.Target}");
+            t.OnPointerClick(new PointerEventData());
+        }
+        else
+        {
+            Log.Warning($"Autoplay: line {step.Line}: no shown button or toggle named '{step.Target}'");
+        }
+    }
+
+    private static void Slide(SlideStep step)
+    {
+        if (Shown<Slider>(step.Target) is Slider s && s.IsInteractable())
+        {
+            Log.Info($"Autoplay: line {step.Line}: slide {step.Target} to {step.Value}");
+            s.value = step.Value;
+        }
+        else
+        {
+            Log.Warning($"Autoplay: line {step.Line}: no shown slider named '{step.Target}'");
         }
     }
 

@@ -21,6 +21,12 @@ public sealed record LookStep(int Line, float Right, float Down) : AutoplayStep(
 /// <summary><c>screenshot FILE</c>: the next drawn frame is saved as a PNG.</summary>
 public sealed record ScreenshotStep(int Line, string File) : AutoplayStep(Line);
 
+/// <summary><c>click Settings Button</c>: the shown button or toggle of that name is clicked, as the pointer would.</summary>
+public sealed record ClickStep(int Line, string Target) : AutoplayStep(Line);
+
+/// <summary><c>slide 4.5 Sensitivity Slider</c>: the shown slider of that name is dragged to the value.</summary>
+public sealed record SlideStep(int Line, float Value, string Target) : AutoplayStep(Line);
+
 /// <summary><c>quit</c>: save and exit as closing the window does.</summary>
 public sealed record QuitStep(int Line) : AutoplayStep(Line);
 
@@ -138,7 +144,16 @@ public sealed class AutoplayScript
                 return new ScreenshotStep(n, string.Join(' ', w[1..]));
             case "quit" when w.Length == 1:
                 return new QuitStep(n);
-            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit":
+            case "click" when w.Length >= 2:
+                return new ClickStep(n, string.Join(' ', w[1..]));
+            case "slide" when w.Length >= 3:
+                if (!Number(w[1], out float to))
+                {
+                    why = "slide takes a value and a slider's name, as in 'slide 4.5 Sensitivity Slider'";
+                    return null;
+                }
+                return new SlideStep(n, to, string.Join(' ', w[2..]));
+            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit" or "click" or "slide":
                 why = verb switch
                 {
                     "wait" => "wait takes one duration, as in 'wait 1.5s'",
@@ -146,11 +161,13 @@ public sealed class AutoplayScript
                     "press" => "press takes one button or key, as in 'press Jump'",
                     "look" => "look takes two numbers, as in 'look 90 -10'",
                     "screenshot" => "screenshot takes a file name",
+                    "click" => "click takes the name of a button or toggle, as in 'click Settings Button'",
+                    "slide" => "slide takes a value and a slider's name, as in 'slide 4.5 Sensitivity Slider'",
                     _ => "quit takes nothing after it",
                 };
                 return null;
             default:
-                why = $"unknown step '{w[0]}' (steps: wait, hold, press, look, screenshot, quit)";
+                why = $"unknown step '{w[0]}' (steps: wait, hold, press, look, click, slide, screenshot, quit)";
                 return null;
         }
     }

@@ -27,6 +27,7 @@ public partial class GameManager : Component
     public LoadChunks? loadChunks;
     public DayNightCycle? dayNightCycle;
     public GameAudioController? audioController;
+    public SettingsController? settingsController;
     public GameObject? ponyPanel;
     public GameObject? ponyMount;
     public float timeSinceLastSave;
@@ -87,8 +88,8 @@ public partial class GameManager : Component
     }
 
     /// <summary>
-    /// Saves everything, in this order: the player's position, every loaded chunk's changes, then
-    /// the preference store. Files are handed to the save writer, which may finish them after this
+    /// Saves everything, in this order: the player's position, every loaded chunk's changes, the
+    /// settings, then the preference store. Files are handed to the save writer, which may finish them after this
     /// returns; <see cref="OnQuit"/> waits for it.
     /// </summary>
     public void SaveAll()
@@ -101,6 +102,10 @@ public partial class GameManager : Component
             Serialization.SavePlayerPos(body.position, world);
         }
         world?.SaveAll();
+        if (settingsController != null && settingsController.hasStarted)
+        {
+            settingsController.SaveSettings();
+        }
         Serialization.SavePrefs();
     }
 

@@ -9,6 +9,9 @@ public sealed record GameSceneParts(Scene Scene, World World, LoadChunks Streame
 {
     /// <summary>The message box, adverts, remote configuration and event log of the scene.</summary>
     public ServicesParts? Services { get; init; }
+
+    /// <summary>The settings panel, the headset view switch and the focus pause.</summary>
+    public SettingsParts? Settings { get; init; }
 }
 
 /// <summary>
@@ -55,7 +58,7 @@ public static class GameSceneBuilder
         player.transform.position = playerPosition ?? Serialization.GetPlayerPos(world);
         var streamer = player.AddComponent<LoadChunks>();
         streamer.world = world;
-        CameraRig.AddMainCamera(player);
+        var camera = CameraRig.AddMainCamera(player);
 
         var managerObject = new GameObject("GameManager");
         var manager = managerObject.AddComponent<GameManager>();
@@ -66,8 +69,10 @@ public static class GameSceneBuilder
         GameHud.Add(scene, player, streamer);
         SkyBuilder.Build(manager, player.transform);
         var services = ServicesBuilder.Add(scene);
+        var settings = SettingsBuilder.Add(scene, camera, services.Settings);
+        manager.settingsController = settings.Controller;
 
-        return new GameSceneParts(scene, world, streamer, manager, player) { Services = services };
+        return new GameSceneParts(scene, world, streamer, manager, player) { Services = services, Settings = settings };
     }
 
     public static ObjectTemplate ChunkTemplate()

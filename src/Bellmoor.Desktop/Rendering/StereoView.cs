@@ -1,0 +1,170 @@
+using System.Numerics;
+using Bellmoor.Engine;
+using Raylib_cs;
+using Transform = Bellmoor.Engine.Transform;
+
+namespace Bellmoor.Desktop.Rendering;
+
+/// <summary>
+/// The headset view: the main camera drawn once per eye (each shifted half the eye separation to
+/// its side) into a side-by-side picture, which is then laid on the screen through a barrel lens
+/// distortion with a little colour correction, as a phone in a simple headset needs. The lens
+/// values come from the windowing library's stereo set-up for a phone-sized screen.
+/// </summary>
+internal sealed class StereoView : IDisposable
+{
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 leftLensCenter;
+        uniform vec2 rightLensCenter;
+        uniform vec2 leftScreenCenter;
+        uniform vec2 rightScreenCenter;
+        uniform vec2 scale;
+        uniform vec2 scaleIn;
+        uniform vec4 warp;
+        uniform vec4 chroma;
+        out vec4 finalColor;
+        void main()
+        {
+            bool left = fragTexCoord.x < 0.5;
+            vec2 lens = left ? leftLensCenter : rightLensCenter;
+            vec2 centre = left ? leftScreenCenter : rightScreenCenter;
+            vec2 theta = (fragTexCoord - lens) * scaleIn;
+            float r2 = dot(theta, theta);
+            vec2 bent = theta * (warp.x + warp.y * r2 + warp.z * r2 * r2 + warp.w * r2 * r2 * r2);
+            vec2 blue = lens + scale * bent * (chroma.z + chroma.w * r2);
+            vec2 lo = centre - vec2(0.25, 0.5);
+            vec2 hi = centre + vec2(0.25, 0.5);
+            if (any(lessThan(blue, lo)) || any(greaterThan(blue, hi)))
+            {
+                finalColor = vec4(0.0, 0.0, 0.0, 1.0);
+                return;
+            }
+            vec2 red = lens + scale * bent * (chroma.x + chroma.y * r2);
+            vec2 green = lens + scale * bent;
+            finalColor = vec4(texture(texture0, red).r, texture(texture0, green).g, texture(texture0, blue).b, 1.0);
+        }
+        """;
+
+    private readonly Shader shader;
+    private readonly VrStereoConfig config;
+    private readonly Vector4 warp = new(1.0f, 0.22f, 0.24f, 0.0f);
+    private readonly Vector4 chroma = new(0.996f, -0.004f, 1.014f, 0.0f);
+    private RenderTexture2D left, right, both;
+    private int width, height;
+
+    public unsafe StereoView()
+    {
+        var device = new VrDeviceInfo
+        {
+            HResolution = 1280,
+            VResolution = 720,
+            HScreenSize = 0.133793f,
+            VScreenSize = 0.0669f,
+            EyeToScreenDistance = 0.041f,
+            LensSeparationDistance = 0.07f,
+            InterpupillaryDistance = 0.07f,
+        };
+        device.LensDistortionValues[0] = warp.X;
+        device.LensDistortionValues[1] = warp.Y;
+        device.LensDistortionValues[2] = warp.Z;
+        device.LensDistortionValues[3] = warp.W;
+        device.ChromaAbCorrection[0] = chroma.X;
+        device.ChromaAbCorrection[1] = chroma.Y;
+        device.ChromaAbCorrection[2] = chroma.Z;
+        device.ChromaAbCorrection[3] = chroma.W;
+        config = Raylib.LoadVrStereoConfig(device);
+        shader = Raylib.LoadShaderFromMemory(null, FragmentSource);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException("StereoView: the lens shader did not compile");
+        }
+        Set("leftLensCenter", config.LeftLensCenter);
+        Set("rightLensCenter", config.RightLensCenter);
+        Set("leftScreenCenter", config.LeftScreenCenter);
+        Set("rightScreenCenter", config.RightScreenCenter);
+        Set("scale", config.Scale);
+        Set("scaleIn", config.ScaleIn);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "warp"), warp, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "chroma"), chroma, ShaderUniformDataType.Vec4);
+    }
+
+    private void Set(string name, Vector2 v) => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec2);
+
+    /// <summary>Draws both eyes into off-screen pictures; call before the frame's drawing begins.</summary>
+    public void DrawEyes(SceneRenderer renderer, Scene scene, Camera camera, int w, int h)
+    {
+        Ensure(w, h);
+        var t = camera.transform;
+        Vector3 centre = t.position;
+        Vector3 rightDir = Vector3.Transform(Vector3.UnitX, t.rotation);
+        int eyeW = w / 2;
+        try
+        {
+            DrawEye(renderer, scene, camera, t, centre - rightDir * (XRSettings.EyeSeparation * 0.5f), left, eyeW, h);
+            DrawEye(renderer, scene, camera, t, centre + rightDir * (XRSettings.EyeSeparation * 0.5f), right, eyeW, h);
+        }
+        finally
+        {
+            t.position = centre;
+        }
+        Raylib.BeginTextureMode(both);
+        Raylib.ClearBackground(Color.Black);
+        var src = new Rectangle(0, 0, eyeW, -h);
+        Raylib.DrawTexturePro(left.Texture, src, new Rectangle(0, 0, eyeW, h), Vector2.Zero, 0, Color.White);
+        Raylib.DrawTexturePro(right.Texture, src, new Rectangle(eyeW, 0, eyeW, h), Vector2.Zero, 0, Color.White);
+        Raylib.EndTextureMode();
+    }
+
+    private static void DrawEye(SceneRenderer renderer, Scene scene, Camera camera, Transform t, Vector3 eye, RenderTexture2D target, int w, int h)
+    {
+        t.position = eye;
+        Raylib.BeginTextureMode(target);
+        renderer.Draw(scene, camera, w, h);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Lays the side-by-side picture on the screen through the lenses.</summary>
+    public void Present(int w, int h)
+    {
+        Raylib.ClearBackground(Color.Black);
+        Raylib.BeginShaderMode(shader);
+        Raylib.DrawTexturePro(both.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    private void Ensure(int w, int h)
+    {
+        if (w == width && h == height && both.Id != 0)
+        {
+            return;
+        }
+        Release();
+        width = w;
+        height = h;
+        left = Raylib.LoadRenderTexture(Math.Max(1, w / 2), Math.Max(1, h));
+        right = Raylib.LoadRenderTexture(Math.Max(1, w / 2), Math.Max(1, h));
+        both = Raylib.LoadRenderTexture(Math.Max(1, w), Math.Max(1, h));
+    }
+
+    private void Release()
+    {
+        if (both.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(left);
+            Raylib.UnloadRenderTexture(right);
+            Raylib.UnloadRenderTexture(both);
+            both = default;
+        }
+    }
+
+    public void Dispose()
+    {
+        Release();
+        Raylib.UnloadShader(shader);
+        Raylib.UnloadVrStereoConfig(config);
+    }
+}
