@@ -46,6 +46,7 @@ public static class SettingsBuilder
         var xr = holder.AddComponent<KyXRManager>();
         var pause = holder.AddComponent<FocusPause>();
         settings.gameCamera = camera;
+        settings.rebinder = rebinder;
         settings.addresses = addresses;
         xr.mainCamera = camera;
 

@@ -23,6 +23,7 @@ public partial class SettingsController : Component
     public GameObject? settingsPanel;
     public GameObject? gdprPopup;
     public GameObject? inventoryController;
+    public KeyRebinder? rebinder;
 
     /// <summary>The addresses of the links and of the consent region's document.</summary>
     public ServiceSettings? addresses;
@@ -79,7 +80,8 @@ public partial class SettingsController : Component
 
     protected override void Update()
     {
-        if (settingsPanel == null || !EscapeFree || KyMessageBox.IsShowingDialog())
+        // Escape while a control waits for its new key gives up the change, nothing more.
+        if (settingsPanel == null || !EscapeFree || KyMessageBox.IsShowingDialog() || rebinder?.Listening != null)
         {
             return;
         }
