@@ -53,6 +53,8 @@ public sealed class Game
         Current = this;
         Time.Reset();
         AudioListener.Reset();
+        LayerMask.Reset();
+        Physics.Reset();
     }
 
     public static Game? Current { get; private set; }

@@ -1,0 +1,410 @@
+using System.Numerics;
+
+namespace Bellmoor.Engine;
+
+/// <summary>
+/// A vertical capsule moved by displacement: collide and slide against mesh, box and capsule
+/// colliders, with skin width, step offset and slope limit. A move is split into steps no longer
+/// than half the radius, and after each step the capsule is pushed out of whatever it overlaps
+/// (deepest contact first), so it never passes through a surface, however thin, and slides along
+/// walls, floors and the seams between them. Triggers and the colliders of its own object are ignored.
+/// The mover is itself a capsule collider that rays and other capsules see.
+/// </summary>
+public sealed class CharacterMover : Collider
+{
+    private const int MaxPushes = 8;
+    private const float PushMargin = 1e-4f;
+
+    private readonly List<Collider> near = new();
+    private readonly List<ShapeTriangle> tris = new();
+    private readonly List<Capsule> capsules = new();
+    private readonly List<ControllerColliderHit> touched = new();
+
+    private Vector3 _center;
+    private float _radius = 0.4f;
+    private float _height = 1.8f;
+
+    private struct Capsule
+    {
+        public Vector3 p, q;
+        public float radius;
+        public Collider collider;
+    }
+
+    public Vector3 center
+    {
+        get => _center;
+        set { _center = value; MarkMoved(); }
+    }
+
+    public float radius
+    {
+        get => _radius;
+        set { _radius = value; MarkMoved(); }
+    }
+
+    public float height
+    {
+        get => _height;
+        set { _height = value; MarkMoved(); }
+    }
+
+    /// <summary>Contacts closer than this count as touching (for the flags), though they are not pushed out.</summary>
+    public float skinWidth { get; set; } = 0.02f;
+
+    /// <summary>The highest ledge the capsule walks up onto without a jump.</summary>
+    public float stepOffset { get; set; } = 0.3f;
+
+    /// <summary>Steepest walkable slope in degrees.</summary>
+    public float slopeLimit { get; set; } = 45f;
+
+    /// <summary>Layers the capsule collides with.</summary>
+    public int collisionMask { get; set; } = LayerMask.AllLayers;
+
+    /// <summary>True when the last move ended standing on something.</summary>
+    public bool isGrounded { get; private set; }
+
+    public CollisionFlags collisionFlags { get; private set; }
+
+    /// <summary>Velocity of the last move: how far it really went over the frame or step time.</summary>
+    public Vector3 velocity { get; private set; }
+
+    /// <summary>Called for each collider the capsule touched during a move.</summary>
+    public event Action<ControllerColliderHit>? ControllerColliderHit;
+
+    internal override bool TryGetSegment(out Vector3 p, out Vector3 q, out float r)
+    {
+        Segment(transform.position, out p, out q);
+        r = _radius;
+        return true;
+    }
+
+    private void Segment(Vector3 bodyPosition, out Vector3 p, out Vector3 q)
+    {
+        Vector3 c = bodyPosition + _center;
+        float half = MathF.Max(_height * 0.5f - _radius, 0f);
+        p = c - new Vector3(0, half, 0);
+        q = c + new Vector3(0, half, 0);
+    }
+
+    internal override void ComputeWorldBounds(out Vector3 min, out Vector3 max) => CapsuleShape.Bounds(this, out min, out max);
+
+    internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
+        CapsuleShape.Raycast(this, origin, direction, maxDistance, out hit);
+
+    /// <summary>Moves the capsule by <paramref name="motion"/> (world units), sliding along what it hits.</summary>
+    public CollisionFlags Move(Vector3 motion)
+    {
+        if (!float.IsFinite(motion.X + motion.Y + motion.Z))
+        {
+            Log.Warning($"CharacterMover: ignored a move of {motion} on {name}");
+            motion = Vector3.Zero;
+        }
+        var t = transform;
+        Vector3 start = t.position;
+        Vector3 pos = start;
+        bool wasGrounded = isGrounded;
+        var flags = CollisionFlags.None;
+        touched.Clear();
+
+        float r = MathF.Max(_radius, 0.01f);
+        float maxStep = r * 0.5f;
+        float length = motion.Length();
+        int steps = Math.Max(1, (int)MathF.Ceiling(length / maxStep));
+        Vector3 step = motion / steps;
+        Vector3 horizontal = new(step.X, 0, step.Z);
+        bool tryStepUp = stepOffset > 0 && horizontal.LengthSquared() > 1e-12f;
+
+        for (int i = 0; i < steps; i++)
+        {
+            Vector3 before = pos;
+            var stepFlags = Advance(ref pos, step, record: true);
+            // Held back by something low ahead while on the ground: try walking up onto it.
+            bool heldBack = tryStepUp && Vector3.Dot(new Vector3(pos.X - before.X, 0, pos.Z - before.Z), horizontal) < 0.9f * horizontal.LengthSquared();
+            if (heldBack && (wasGrounded || (flags & CollisionFlags.Below) != 0 || (stepFlags & CollisionFlags.Below) != 0))
+            {
+                if (TryStepUp(before, step, pos, out Vector3 climbed))
+                {
+                    pos = climbed;
+                    stepFlags = (stepFlags & ~CollisionFlags.Sides) | CollisionFlags.Below;
+                }
+            }
+            flags |= stepFlags;
+        }
+        // A step that started grounded and ended just above the ground (a tiny rise of the motion)
+        // still counts as grounded while the ground is within the skin.
+        if ((flags & CollisionFlags.Below) == 0 && motion.Y <= 0 && Touching(pos, Vector3.UnitY))
+        {
+            flags |= CollisionFlags.Below;
+        }
+
+        if (pos != start)
+        {
+            t.position = pos;
+        }
+        float dt = Time.inFixedTimeStep ? Time.fixedDeltaTime : Time.deltaTime;
+        velocity = dt > 0 ? (pos - start) / dt : Vector3.Zero;
+        collisionFlags = flags;
+        isGrounded = (flags & CollisionFlags.Below) != 0;
+
+        if (touched.Count > 0 && ControllerColliderHit != null)
+        {
+            var hits = touched.ToArray();
+            foreach (var h in hits)
+            {
+                try
+                {
+                    ControllerColliderHit(h with { moveDirection = length > 0 ? motion / length : Vector3.Zero, moveLength = length });
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"CharacterMover: ControllerColliderHit handler failed on {name}: {e}");
+                }
+            }
+        }
+        return flags;
+    }
+
+    /// <summary>One step: move, then push out of everything overlapped, deepest first.</summary>
+    private CollisionFlags Advance(ref Vector3 pos, Vector3 step, bool record)
+    {
+        Vector3 target = pos + step;
+        Gather(pos, target);
+        var flags = CollisionFlags.None;
+        float r = _radius;
+        float touch = r + MathF.Max(skinWidth, 0f);
+        for (int push = 0; push < MaxPushes; push++)
+        {
+            Segment(target, out var p, out var q);
+            float deepest = PushMargin;
+            Vector3 pushDir = default;
+            Collider? pushCollider = null;
+            Vector3 pushPoint = default;
+            for (int k = 0; k < tris.Count; k++)
+            {
+                var tri = tris[k];
+                float d2 = Geometry.ClosestSegmentTriangle(p, q, tri.a, tri.b, tri.c, out var onSeg, out var onTri);
+                if (d2 >= touch * touch)
+                {
+                    continue;
+                }
+                Vector3 n;
+                float pen;
+                if (d2 < 1e-12f)
+                {
+                    // The axis crosses the triangle: push out along the face, towards where the capsule came from.
+                    n = Vector3.Normalize(Vector3.Cross(tri.b - tri.a, tri.c - tri.a));
+                    Vector3 from = (p + q) * 0.5f - step;
+                    if (Vector3.Dot(from - tri.a, n) < 0)
+                    {
+                        n = -n;
+                    }
+                    float below = MathF.Max(Vector3.Dot(tri.a - p, n), Vector3.Dot(tri.a - q, n));
+                    pen = r + MathF.Max(below, 0f);
+                }
+                else
+                {
+                    float d = MathF.Sqrt(d2);
+                    n = (onSeg - onTri) / d;
+                    pen = r - d;
+                }
+                if (pen > deepest)
+                {
+                    deepest = pen;
+                    pushDir = n;
+                    pushCollider = tri.collider;
+                    pushPoint = onTri;
+                }
+                if (record && push == 0 && (pen > 0 || Vector3.Dot(step, n) < 0))
+                {
+                    flags |= Classify(n);
+                    Touch(tri.collider, onTri, n);
+                }
+            }
+            for (int k = 0; k < capsules.Count; k++)
+            {
+                var cap = capsules[k];
+                float d2 = Geometry.ClosestSegmentSegment(p, q, cap.p, cap.q, out var onSeg, out var onOther);
+                float reach = touch + cap.radius;
+                if (d2 >= reach * reach)
+                {
+                    continue;
+                }
+                float d = MathF.Sqrt(d2);
+                Vector3 n = d > 1e-6f ? (onSeg - onOther) / d : SideAway(step);
+                float pen = r + cap.radius - d;
+                Vector3 point = onOther + n * cap.radius;
+                if (pen > deepest)
+                {
+                    deepest = pen;
+                    pushDir = n;
+                    pushCollider = cap.collider;
+                    pushPoint = point;
+                }
+                if (record && push == 0 && (pen > 0 || Vector3.Dot(step, n) < 0))
+                {
+                    flags |= Classify(n);
+                    Touch(cap.collider, point, n);
+                }
+            }
+            if (pushCollider == null)
+            {
+                break;
+            }
+            if (record && push > 0)
+            {
+                flags |= Classify(pushDir);
+                Touch(pushCollider, pushPoint, pushDir);
+            }
+            target += Resolve(pushDir, deepest + PushMargin, step);
+        }
+        pos = target;
+        return flags;
+    }
+
+    /// <summary>
+    /// The push out of a contact. Surfaces steeper than the slope limit push sideways only when the
+    /// capsule walks into them, so they cannot be climbed by walking.
+    /// </summary>
+    private Vector3 Resolve(Vector3 n, float depth, Vector3 step)
+    {
+        float cosLimit = MathF.Cos(Math.Clamp(slopeLimit, 0f, 90f) * (MathF.PI / 180f));
+        if (n.Y > 0.05f && n.Y < cosLimit && step.Y >= 0)
+        {
+            Vector3 side = new(n.X, 0, n.Z);
+            float len = side.Length();
+            if (len > 0.1f && Vector3.Dot(new Vector3(step.X, 0, step.Z), side) < 0)
+            {
+                side /= len;
+                return side * (depth / len);
+            }
+        }
+        return n * depth;
+    }
+
+    private static Vector3 SideAway(Vector3 step)
+    {
+        Vector3 h = new(-step.X, 0, -step.Z);
+        return h.LengthSquared() > 1e-12f ? Vector3.Normalize(h) : Vector3.UnitX;
+    }
+
+    /// <summary>Below for contacts under the capsule, Above over it, Sides otherwise.</summary>
+    private static CollisionFlags Classify(Vector3 n) => n.Y > 0.1f ? CollisionFlags.Below : n.Y < -0.1f ? CollisionFlags.Above : CollisionFlags.Sides;
+
+    private void Touch(Collider c, Vector3 point, Vector3 normal)
+    {
+        foreach (var h in touched)
+        {
+            if (h.collider == c)
+            {
+                return;
+            }
+        }
+        touched.Add(new ControllerColliderHit(c, point, normal, Vector3.Zero, 0));
+    }
+
+    /// <summary>
+    /// Walks up a low ledge: rise by the step offset, take the step there, then settle back down.
+    /// Accepted when it lands on walkable ground and gets further than the blocked step did.
+    /// </summary>
+    private bool TryStepUp(Vector3 from, Vector3 step, Vector3 blocked, out Vector3 result)
+    {
+        result = blocked;
+        float rise = stepOffset;
+        Vector3 pos = from;
+        Vector3 up = new(0, rise, 0);
+        Advance(ref pos, up, record: false);
+        float gained = pos.Y - from.Y;
+        if (gained < rise * 0.5f)
+        {
+            return false;
+        }
+        Vector3 horizontal = new(step.X, 0, step.Z);
+        Advance(ref pos, horizontal, record: false);
+        // Settle: down by what was gained plus the step's own fall, in half-radius pieces.
+        float down = gained + MathF.Max(-step.Y, 0f) + skinWidth;
+        int pieces = Math.Max(1, (int)MathF.Ceiling(down / (_radius * 0.5f)));
+        bool landed = false;
+        for (int i = 0; i < pieces && !landed; i++)
+        {
+            Vector3 before = pos;
+            Advance(ref pos, new Vector3(0, -down / pieces, 0), record: false);
+            landed = pos.Y > before.Y - down / pieces + 1e-5f;
+        }
+        if (!landed || !Touching(pos, Vector3.UnitY))
+        {
+            return false;
+        }
+        Vector3 wanted = horizontal;
+        float progressUp = Vector3.Dot(new Vector3(pos.X - from.X, 0, pos.Z - from.Z), wanted);
+        float progressBlocked = Vector3.Dot(new Vector3(blocked.X - from.X, 0, blocked.Z - from.Z), wanted);
+        if (progressUp <= progressBlocked + 1e-6f || pos.Y < blocked.Y - 1e-4f)
+        {
+            return false;
+        }
+        result = pos;
+        return true;
+    }
+
+    /// <summary>True when a surface within the skin faces the capsule roughly along <paramref name="facing"/>.</summary>
+    private bool Touching(Vector3 pos, Vector3 facing, bool walkableOnly = false)
+    {
+        float reach = MathF.Max(skinWidth, 0.005f) * 2f;
+        Gather(pos, pos - facing * reach);
+        Segment(pos, out var p, out var q);
+        float touch = _radius + reach;
+        float cosLimit = MathF.Cos(Math.Clamp(slopeLimit, 0f, 90f) * (MathF.PI / 180f));
+        float need = walkableOnly ? cosLimit - 1e-4f : 0.1f;
+        foreach (var tri in tris)
+        {
+            float d2 = Geometry.ClosestSegmentTriangle(p, q, tri.a, tri.b, tri.c, out var onSeg, out var onTri);
+            if (d2 < touch * touch && d2 > 1e-12f && Vector3.Dot((onSeg - onTri) / MathF.Sqrt(d2), facing) > need)
+            {
+                return true;
+            }
+        }
+        foreach (var cap in capsules)
+        {
+            float d2 = Geometry.ClosestSegmentSegment(p, q, cap.p, cap.q, out var onSeg, out var onOther);
+            float reachCap = touch + cap.radius;
+            if (d2 < reachCap * reachCap && d2 > 1e-12f && Vector3.Dot((onSeg - onOther) / MathF.Sqrt(d2), facing) > need)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Collects the triangles and capsules near the capsule's sweep from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    private void Gather(Vector3 a, Vector3 b)
+    {
+        tris.Clear();
+        capsules.Clear();
+        near.Clear();
+        var physics = gameObject.scene.Physics;
+        float margin = _radius + MathF.Max(skinWidth, 0f) + 0.05f;
+        Segment(a, out var pa, out var qa);
+        Segment(b, out var pb, out var qb);
+        Vector3 min = Vector3.Min(Vector3.Min(pa, qa), Vector3.Min(pb, qb)) - new Vector3(margin);
+        Vector3 max = Vector3.Max(Vector3.Max(pa, qa), Vector3.Max(pb, qb)) + new Vector3(margin);
+        physics.Gather(min, max, near);
+        var self = gameObject;
+        int mask = collisionMask;
+        foreach (var c in near)
+        {
+            if (c == this || c.isTrigger || c.gameObject == self || (mask & (1 << c.gameObject.layer)) == 0)
+            {
+                continue;
+            }
+            if (c.TryGetSegment(out var p, out var q, out float r))
+            {
+                capsules.Add(new Capsule { p = p, q = q, radius = r, collider = c });
+            }
+            else
+            {
+                c.CollectTriangles(min, max, tris);
+            }
+        }
+        near.Clear();
+    }
+}

@@ -1,0 +1,395 @@
+using System.Numerics;
+using Bellmoor.Engine;
+using KyVoxel;
+
+namespace Bellmoor.Tests.Collision;
+
+public class MoverTests : PhysicsTest
+{
+    private const float Dt = Time.fixedDeltaTime;
+
+    /// <summary>Four chunks around the corner (10, 10) with stone ground whose top face is at 10.5.</summary>
+    private World Ground(Action<World>? build = null)
+    {
+        var world = FlatWorld(10, (0, 0), (10, 0), (0, 10), (10, 10));
+        build?.Invoke(world);
+        Rebuild(world);
+        return world;
+    }
+
+    [Fact]
+    public void StandingOnFlatGroundUnderAConstantPushStaysGroundedAtTheSameHeight()
+    {
+        Ground();
+        var body = PlayerBody(new Vector3(5, 10.55f, 5));
+
+        for (int i = 0; i < 300; i++)
+        {
+            var flags = body.Move(new Vector3(0, -10f * Dt, 0));
+            if (i == 0)
+            {
+                continue;
+            }
+            Assert.Equal(CollisionFlags.Below, flags);
+            Assert.True(body.isGrounded, $"step {i}");
+            Assert.InRange(Feet(body).Y, 10.5f, 10.51f);
+        }
+        Assert.Equal(5f, body.transform.position.X, 4);
+        Assert.Equal(5f, body.transform.position.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(9.5f, 9.5f)] // the corner where four chunks meet
+    [InlineData(9.5f, 5f)]
+    [InlineData(5f, 9.5f)]
+    public void StandingOnAChunkBorderIsAsSteadyAsAnywhere(float x, float z)
+    {
+        Ground();
+        var body = PlayerBody(new Vector3(x, 10.5f, z));
+        for (int i = 0; i < 100; i++)
+        {
+            body.Move(new Vector3(0, -10f * Dt, 0));
+            Assert.True(body.isGrounded);
+        }
+        Assert.Equal(new Vector2(x, z), new Vector2(body.transform.position.X, body.transform.position.Z));
+    }
+
+    [Fact]
+    public void WalkingIntoAWallSlidesAlongItKeepingTheParallelPart()
+    {
+        // A wall two blocks high along x = 7.5, through both chunks at x < 10.
+        Ground(w =>
+        {
+            for (int z = 0; z < 20; z++)
+            {
+                Stone(w, 8, 11, z);
+                Stone(w, 8, 12, z);
+            }
+        });
+        var body = PlayerBody(new Vector3(6.5f, 10.5f, 2));
+        Vector3 step = new Vector3(3, 0, 4) * Dt; // 5 u/s, into the wall and along it
+
+        var all = CollisionFlags.None;
+        for (int i = 0; i < 150; i++)
+        {
+            all |= body.Move(step + new Vector3(0, -10f * Dt, 0));
+        }
+
+        Assert.True(all.HasFlag(CollisionFlags.Sides));
+        Assert.InRange(body.transform.position.X, 7.5f - 0.4f - 0.01f, 7.5f - 0.4f + 0.001f);
+        // Every step kept its full 0.08 along the wall, across the chunk border at z = 9.5.
+        Assert.Equal(2f + 150 * 4 * Dt, body.transform.position.Z, 2);
+        Assert.True(body.isGrounded);
+    }
+
+    public static TheoryData<Vector3, Vector3> SeamWalks => new()
+    {
+        // start feet, velocity: along a wall that spans two chunks, pressed into it a little
+        { new Vector3(7.0f, 10.5f, 2f), new Vector3(0.5f, 0, 5f) },
+        { new Vector3(7.0f, 10.5f, 17f), new Vector3(0.5f, 0, -5f) },
+        // along the floor seam between chunks, and diagonally across the four-chunk corner
+        { new Vector3(9.5f, 10.5f, 2f), new Vector3(0, 0, 5f) },
+        { new Vector3(2f, 10.5f, 2f), new Vector3(5f, 0, 5f) },
+        { new Vector3(18f, 10.5f, 18f), new Vector3(-15f, 0, -15f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(SeamWalks))]
+    public void WalkingAlongSeamsNeverSticks(Vector3 feet, Vector3 velocity)
+    {
+        Ground(w =>
+        {
+            for (int z = 0; z < 20; z++)
+            {
+                Stone(w, 8, 11, z);
+                Stone(w, 8, 12, z);
+            }
+        });
+        // The wall is only in the way of the first two walks.
+        if (feet.X > 8)
+        {
+            feet.X = 18f;
+        }
+        var body = PlayerBody(feet);
+        body.Move(new Vector3(0, -0.1f, 0));
+
+        int steps = 40;
+        float expected = velocity.Z * Dt * steps;
+        float startZ = body.transform.position.Z;
+        for (int i = 0; i < steps; i++)
+        {
+            body.Move(velocity * Dt + new Vector3(0, -10f * Dt, 0));
+            Assert.True(body.isGrounded, $"step {i} at {body.transform.position}");
+        }
+        float moved = body.transform.position.Z - startZ;
+        Assert.True(MathF.Abs(moved - expected) < 0.01f, $"moved {moved} along z, wanted {expected}");
+        Assert.InRange(Feet(body).Y, 10.5f, 10.51f);
+    }
+
+    [Fact]
+    public void HittingACeilingReportsAboveAndStopsThere()
+    {
+        Ground(w =>
+        {
+            for (int x = 3; x < 8; x++)
+            {
+                for (int z = 3; z < 8; z++)
+                {
+                    Stone(w, x, 13, z); // bottom face at 12.5: 2 units of room over the floor
+                }
+            }
+        });
+        var body = PlayerBody(new Vector3(5, 10.5f, 5));
+
+        var flags = body.Move(new Vector3(0, 0.15f, 0));
+        Assert.Equal(CollisionFlags.None, flags);
+        flags = body.Move(new Vector3(0, 0.3f, 0));
+
+        Assert.True(flags.HasFlag(CollisionFlags.Above));
+        Assert.False(body.isGrounded);
+        Assert.Equal(12.5f - 1.8f, Feet(body).Y, 3);
+    }
+
+    public static TheoryData<string, Vector3, float> TunnelCases()
+    {
+        var data = new TheoryData<string, Vector3, float>();
+        Vector3[] dirs = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ, Vector3.Normalize(new Vector3(1, 0, 1)), Vector3.Normalize(new Vector3(-1, 0, 0.3f))];
+        foreach (string wall in new[] { "block", "pane", "chunk border" })
+        {
+            foreach (var d in dirs)
+            {
+                foreach (float speed in new[] { 5f, 15f, 40f })
+                {
+                    data.Add(wall, d, speed);
+                }
+            }
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// A ring of walls around the body at 3 units: a row of blocks, a box of no thickness, or the
+    /// faces chunks build towards their unloaded neighbours. Whatever the speed, the body stays inside.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TunnelCases))]
+    public void FastMovesNeverPassThroughWalls(string wall, Vector3 dir, float speed)
+    {
+        Vector3 centre;
+        if (wall == "chunk border")
+        {
+            // One chunk alone with ground and a floor-to-sky void around: its border faces bound it.
+            var world = FlatWorld(10, (0, 0));
+            for (int x = 0; x < 10; x++)
+            {
+                for (int z = 0; z < 10; z++)
+                {
+                    for (int y = 11; y < 16; y++)
+                    {
+                        if (x is 0 or 9 || z is 0 or 9)
+                        {
+                            Stone(world, x, y, z);
+                        }
+                    }
+                }
+            }
+            Rebuild(world);
+            centre = new Vector3(4.5f, 10.5f, 4.5f);
+        }
+        else
+        {
+            centre = new Vector3(5, 10.5f, 5);
+            Box(centre - new Vector3(0, 0.5f, 0), new Vector3(20, 1, 20), name: "floor");
+            foreach (var side in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+            {
+                float thick = wall == "pane" ? 0f : 1f;
+                Vector3 size = side.X != 0 ? new Vector3(thick, 5, 8) : new Vector3(8, 5, thick);
+                Box(centre + side * (3f + thick * 0.5f) + new Vector3(0, 2.5f, 0), size, name: "wall");
+            }
+        }
+        var body = PlayerBody(centre);
+        for (int i = 0; i < 50; i++)
+        {
+            body.Move((dir * speed + new Vector3(0, -10, 0)) * Dt);
+        }
+        Vector3 offset = Feet(body) - centre;
+        float bound = wall == "chunk border" ? 4f - 0.4f + 0.01f : 3f - 0.4f + 0.01f;
+        Assert.True(MathF.Abs(offset.X) <= bound && MathF.Abs(offset.Z) <= bound && offset.Y > -0.01f, $"ended at {Feet(body)}");
+    }
+
+    [Theory]
+    [InlineData(9.5f, 9.5f)]
+    [InlineData(9.99f, 5f)]
+    [InlineData(3f, 3f)]
+    public void FallingFromAHundredWithDoubledGravityLandsOnTheGround(float x, float z)
+    {
+        Ground();
+        var body = PlayerBody(new Vector3(x, 100f, z));
+        Vector3 v = Vector3.Zero;
+        int steps = 0;
+        while (!body.isGrounded && steps++ < 1000)
+        {
+            v += Physics.gravity * 2f * Dt;
+            body.Move(v * Dt);
+        }
+        Assert.True(body.isGrounded);
+        Assert.True(v.Length() > 50f, "the fall was fast enough to matter");
+        Assert.InRange(Feet(body).Y, 10.5f, 10.51f);
+        Assert.Equal(x, body.transform.position.X, 3);
+    }
+
+    [Fact]
+    public void LowLedgesAreWalkedUpButAFullBlockIsNot()
+    {
+        Ground(w => Stone(w, 8, 11, 5));
+        Box(new Vector3(5, 10.5f + 0.125f, 9.5f), new Vector3(2, 0.25f, 4), name: "slab");
+        var body = PlayerBody(new Vector3(5, 10.5f, 6));
+        body.Move(new Vector3(0, -0.1f, 0));
+
+        for (int i = 0; i < 40; i++)
+        {
+            body.Move(new Vector3(0, -10f, 5f) * Dt);
+        }
+        Assert.Equal(10.75f, Feet(body).Y, 2);
+        // Rolling over the edge costs a little of the way, never the climb.
+        Assert.InRange(body.transform.position.Z, 9.7f, 10.001f);
+        Assert.True(body.isGrounded);
+
+        body.transform.position = new Vector3(5, 11.2f, 5);
+        var flags = CollisionFlags.None;
+        for (int i = 0; i < 40; i++)
+        {
+            flags = body.Move(new Vector3(5f, -10f, 0) * Dt);
+        }
+        Assert.Equal(10.5f, Feet(body).Y, 2);
+        Assert.Equal(7.5f - 0.4f, body.transform.position.X, 2);
+        Assert.True(flags.HasFlag(CollisionFlags.Sides));
+    }
+
+    /// <summary>
+    /// The auto-jump probes: from 0.2 below and 1.2 above the body, 0.7 ahead. On real chunk meshes,
+    /// a one-block step shows in the low probe only; a two-block wall in both.
+    /// </summary>
+    [Theory]
+    [InlineData(1, true, false)]
+    [InlineData(2, true, true)]
+    [InlineData(0, false, false)]
+    public void AutoJumpProbesTellAStepFromAWall(int blocksHigh, bool lowHits, bool highHits)
+    {
+        // The step straddles the chunk border at x = 10.
+        Ground(w =>
+        {
+            for (int h = 0; h < blocksHigh; h++)
+            {
+                for (int z = 0; z < 20; z++)
+                {
+                    Stone(w, 10, 11 + h, z);
+                }
+            }
+        });
+        var body = PlayerBody(new Vector3(8, 10.5f, 9.5f));
+        for (int i = 0; i < 60; i++)
+        {
+            body.Move(new Vector3(5f, -10f, 0) * Dt);
+        }
+        Vector3 pos = body.transform.position;
+        if (blocksHigh > 0)
+        {
+            Assert.Equal(9.5f - 0.4f, pos.X, 2);
+        }
+        else
+        {
+            body.transform.position = pos = new Vector3(9.1f, pos.Y, pos.Z);
+        }
+
+        Assert.Equal(lowHits, Physics.Raycast(pos + new Vector3(0, -0.2f, 0), Vector3.UnitX, 0.7f, Layers.JumpMask, QueryTriggerInteraction.Ignore));
+        Assert.Equal(highHits, Physics.Raycast(pos + new Vector3(0, 1.2f, 0), Vector3.UnitX, 0.7f, Layers.JumpMask, QueryTriggerInteraction.Ignore));
+    }
+
+    [Fact]
+    public void TheCapsuleIgnoresItsOwnObjectTriggersAndLayersOutsideItsMask()
+    {
+        Ground();
+        var body = PlayerBody(new Vector3(5, 10.5f, 5));
+        var own = body.gameObject.AddComponent<BoxCollider>();
+        own.size = new Vector3(3, 3, 3);
+        Box(new Vector3(5, 11.5f, 6.5f), Vector3.One, name: "trigger").isTrigger = true;
+        Box(new Vector3(3.5f, 11.5f, 5), Vector3.One, layer: Layers.NoWalk, name: "plant");
+        var hits = new List<string>();
+        body.ControllerColliderHit += h => hits.Add(h.collider.name);
+
+        for (int i = 0; i < 40; i++)
+        {
+            body.Move(new Vector3(-3f, -10f, 3f) * Dt);
+        }
+
+        Assert.Equal(5f - 40 * 3 * Dt, body.transform.position.X, 3);
+        Assert.Equal(5f + 40 * 3 * Dt, body.transform.position.Z, 3);
+        Assert.All(hits, h => Assert.Equal("Chunk", h));
+        Assert.NotEmpty(hits);
+    }
+
+    [Fact]
+    public void TwoCapsulesPushAgainstEachOtherAndRaysSeeTheMover()
+    {
+        Ground();
+        var a = PlayerBody(new Vector3(5, 10.5f, 5));
+        var other = PlayerBody(new Vector3(5, 10.5f, 7));
+        other.gameObject.layer = Layers.Creature;
+        for (int i = 0; i < 60; i++)
+        {
+            a.Move(new Vector3(0, -10f, 5f) * Dt);
+        }
+        Assert.Equal(7f - 0.8f, a.transform.position.Z, 2);
+        Assert.True(a.collisionFlags.HasFlag(CollisionFlags.Sides));
+
+        Assert.True(Physics.Raycast(new Vector3(5, 11.5f, 0), Vector3.UnitZ, out var hit, 20f, 1 << Layers.Creature));
+        Assert.Same(other, hit.collider);
+    }
+
+    [Fact]
+    public void PushingABodyGivesItAnImpulseAndItMovesInTheFixedSteps()
+    {
+        Ground();
+        var crate = Box(new Vector3(5, 11, 7), Vector3.One, name: "crate");
+        var rb = crate.gameObject.AddComponent<Rigidbody>();
+        rb.mass = 2f;
+        var body = PlayerBody(new Vector3(5, 10.5f, 5));
+        body.ControllerColliderHit += h =>
+        {
+            if (h.rigidbody is { isKinematic: false } r)
+            {
+                r.AddForceAtPosition(body.velocity * 0.1f, h.point, ForceMode.Impulse);
+            }
+        };
+        Time.inFixedTimeStep = true;
+        for (int i = 0; i < 30 && rb.velocity == Vector3.Zero; i++)
+        {
+            body.Move(new Vector3(0, -10f, 5f) * Dt);
+        }
+        Time.inFixedTimeStep = false;
+        Assert.True(rb.velocity.Z > 0, $"velocity {rb.velocity}");
+        Assert.Equal(0f, rb.velocity.X, 3);
+
+        float z = crate.transform.position.Z;
+        Frames(30);
+        Assert.True(crate.transform.position.Z > z, "the crate slid forward");
+        // It rests on the ground rather than falling through it.
+        Assert.InRange(crate.transform.position.Y, 10.9f, 11.01f);
+
+        rb.isKinematic = true;
+        var v = rb.velocity;
+        rb.AddForce(new Vector3(0, 0, 100), ForceMode.Impulse);
+        Assert.Equal(v, rb.velocity);
+    }
+
+    [Fact]
+    public void ABadMoveIsLoggedAndIgnored()
+    {
+        Ground();
+        var body = PlayerBody(new Vector3(5, 10.5f, 5));
+        Vector3 before = body.transform.position;
+        body.Move(new Vector3(float.NaN, 0, 0));
+        Assert.Equal(before, body.transform.position);
+    }
+}
