@@ -97,6 +97,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     public bool QuitRequested => Raylib.WindowShouldClose();
 
+    /// <summary>A play script feeding the input along with the devices, if one runs.</summary>
+    public AutoplayDriver? Autoplay { get; set; }
+
     /// <summary>Counts of the last drawn main view.</summary>
     public ViewCounters LastView => renderer.Last;
 
@@ -114,7 +117,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
         UpdateCursor();
-        RaylibInput.Poll(Input.cursorLocked, skipNextMouseDelta);
+        RaylibInput.Poll(Input.cursorLocked, skipNextMouseDelta, Autoplay);
         skipNextMouseDelta = false;
         if (Input.GetKeyDown(Key.F3))
         {
