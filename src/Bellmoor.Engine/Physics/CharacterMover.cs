@@ -165,11 +165,76 @@ public sealed class CharacterMover : Collider
         return flags;
     }
 
-    /// <summary>One step: move, then push out of everything overlapped, deepest first.</summary>
+    /// <summary>
+    /// One step: across first (then pushed out of whatever it overlaps), then up or down as a sweep
+    /// that stops on the first surface met, then pushed out once more.
+    /// </summary>
     private CollisionFlags Advance(ref Vector3 pos, Vector3 step, bool record)
     {
-        Vector3 target = pos + step;
-        Gather(pos, target);
+        Gather(pos, pos + step);
+        Vector3 across = new(step.X, 0, step.Z);
+        Vector3 target = pos + across;
+        var flags = Depenetrate(ref target, across, record);
+        if (step.Y != 0)
+        {
+            flags |= SweepVertical(ref target, step.Y, record);
+            flags |= Depenetrate(ref target, step, record);
+        }
+        pos = target;
+        return flags;
+    }
+
+    /// <summary>Moves up or down by <paramref name="dy"/>, stopping where the leading sphere first touches something.</summary>
+    private CollisionFlags SweepVertical(ref Vector3 target, float dy, bool record)
+    {
+        Segment(target, out var bottom, out var top);
+        Vector3 from = dy < 0 ? bottom : top;
+        Vector3 dir = dy < 0 ? -Vector3.UnitY : Vector3.UnitY;
+        float length = MathF.Abs(dy);
+        float r = _radius;
+        float best = length;
+        Collider? hitCollider = null;
+        Vector3 hitPoint = default;
+        foreach (var tri in tris)
+        {
+            if (Geometry.SphereSweepTriangle(from, dir, r, best, tri.a, tri.b, tri.c, out float t) && t < best)
+            {
+                best = t;
+                hitCollider = tri.collider;
+                hitPoint = Geometry.ClosestPointOnTriangle(from + dir * t, tri.a, tri.b, tri.c);
+            }
+        }
+        foreach (var cap in capsules)
+        {
+            if (Geometry.RayCapsule(from, dir, cap.p, cap.q, cap.radius + r, out float t) && t < best)
+            {
+                best = t;
+                hitCollider = cap.collider;
+                Vector3 at = from + dir * t;
+                Vector3 axis = Geometry.ClosestPointOnSegment(cap.p, cap.q, at);
+                hitPoint = axis + Vector3.Normalize(at - axis) * cap.radius;
+            }
+        }
+        if (hitCollider == null)
+        {
+            target += dir * length;
+            return CollisionFlags.None;
+        }
+        target += dir * MathF.Max(0f, best - PushMargin);
+        Vector3 centre = from + dir * best;
+        Vector3 n = centre - hitPoint;
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
+        if (!record)
+        {
+            return CollisionFlags.None;
+        }
+        Touch(hitCollider, hitPoint, n);
+        return Classify(n);
+    }
+
+    /// <summary>Pushes the capsule at <paramref name="target"/> out of everything it overlaps, deepest first.</summary>
+    private CollisionFlags Depenetrate(ref Vector3 target, Vector3 step, bool record)
+    {
         var flags = CollisionFlags.None;
         float r = _radius;
         float touch = r + MathF.Max(skinWidth, 0f);
@@ -215,7 +280,7 @@ public sealed class CharacterMover : Collider
                     pushCollider = tri.collider;
                     pushPoint = onTri;
                 }
-                if (record && push == 0 && (pen > 0 || Vector3.Dot(step, n) < 0))
+                if (record && push == 0 && (pen > PushMargin || Vector3.Dot(step, n) < 0))
                 {
                     flags |= Classify(n);
                     Touch(tri.collider, onTri, n);
@@ -241,7 +306,7 @@ public sealed class CharacterMover : Collider
                     pushCollider = cap.collider;
                     pushPoint = point;
                 }
-                if (record && push == 0 && (pen > 0 || Vector3.Dot(step, n) < 0))
+                if (record && push == 0 && (pen > PushMargin || Vector3.Dot(step, n) < 0))
                 {
                     flags |= Classify(n);
                     Touch(cap.collider, point, n);
@@ -256,27 +321,46 @@ public sealed class CharacterMover : Collider
                 flags |= Classify(pushDir);
                 Touch(pushCollider, pushPoint, pushDir);
             }
-            target += Resolve(pushDir, deepest + PushMargin, step);
+            target += Resolve(pushDir, deepest + PushMargin, step, target, pushPoint);
         }
-        pos = target;
         return flags;
     }
 
     /// <summary>
-    /// The push out of a contact. Surfaces steeper than the slope limit push sideways only when the
-    /// capsule walks into them, so they cannot be climbed by walking.
+    /// The push out of a contact. Ground under the capsule (walkable ground, or an edge it is not
+    /// walking into) pushes straight up, so the capsule neither creeps down slopes nor slides off a
+    /// ledge it stands over. Surfaces steeper than the slope limit that it walks into push sideways
+    /// only, so they cannot be climbed by walking. Everything else pushes along the contact normal.
     /// </summary>
-    private Vector3 Resolve(Vector3 n, float depth, Vector3 step)
+    private Vector3 Resolve(Vector3 n, float depth, Vector3 step, Vector3 body, Vector3 contact)
     {
         float cosLimit = MathF.Cos(Math.Clamp(slopeLimit, 0f, 90f) * (MathF.PI / 180f));
-        if (n.Y > 0.05f && n.Y < cosLimit && step.Y >= 0)
+        if (n.Y <= 0.1f)
         {
-            Vector3 side = new(n.X, 0, n.Z);
-            float len = side.Length();
-            if (len > 0.1f && Vector3.Dot(new Vector3(step.X, 0, step.Z), side) < 0)
+            return n * depth;
+        }
+        Vector3 side = new(n.X, 0, n.Z);
+        float sideLen = side.Length();
+        bool walksInto = sideLen > 1e-4f && Vector3.Dot(new Vector3(step.X, 0, step.Z), side) < 0;
+        if (n.Y < cosLimit && walksInto && step.Y <= 1e-6f && sideLen > 0.1f)
+        {
+            side /= sideLen;
+            return side * (depth / sideLen);
+        }
+        if (n.Y >= cosLimit || !walksInto)
+        {
+            // Rise until the bottom sphere clears the contact point again.
+            Segment(body, out var bottom, out _);
+            float r = _radius + PushMargin;
+            float dx = bottom.X - contact.X, dz = bottom.Z - contact.Z;
+            float across2 = dx * dx + dz * dz;
+            if (across2 < r * r * 0.99f)
             {
-                side /= len;
-                return side * (depth / len);
+                float rise = MathF.Sqrt(r * r - across2) - (bottom.Y - contact.Y);
+                if (rise > 0)
+                {
+                    return new Vector3(0, rise, 0);
+                }
             }
         }
         return n * depth;

@@ -150,6 +150,55 @@ public class MoverTests : PhysicsTest
         Assert.Equal(12.5f - 1.8f, Feet(body).Y, 3);
     }
 
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.25f)]
+    [InlineData(0.35f)]
+    public void StandingOverALedgeStaysThereUntilTheFeetLeaveIt(float overhang)
+    {
+        // A platform one block high whose edge is at x = 7.5.
+        Ground(w =>
+        {
+            for (int x = 0; x < 8; x++)
+            {
+                for (int z = 0; z < 10; z++)
+                {
+                    Stone(w, x, 11, z);
+                }
+            }
+        });
+        var body = PlayerBody(new Vector3(7.5f + overhang, 11.6f, 5));
+        for (int i = 0; i < 200; i++)
+        {
+            body.Move(new Vector3(0, -10f * Dt, 0));
+            Assert.True(body.isGrounded || i < 3, $"step {i}");
+        }
+        Assert.Equal(7.5f + overhang, body.transform.position.X, 4);
+        Assert.True(Feet(body).Y > 11f, "still up on the platform's edge");
+    }
+
+    [Fact]
+    public void WalkingOffALedgeFalls()
+    {
+        Ground(w =>
+        {
+            for (int x = 0; x < 8; x++)
+            {
+                for (int z = 0; z < 10; z++)
+                {
+                    Stone(w, x, 11, z);
+                }
+            }
+        });
+        var body = PlayerBody(new Vector3(6f, 11.5f, 5));
+        for (int i = 0; i < 40; i++)
+        {
+            body.Move(new Vector3(5f, body.isGrounded ? -10f : -15f, 0) * Dt);
+        }
+        Assert.Equal(10.5f, Feet(body).Y, 2);
+        Assert.Equal(6f + 40 * 5 * Dt, body.transform.position.X, 2);
+    }
+
     public static TheoryData<string, Vector3, float> TunnelCases()
     {
         var data = new TheoryData<string, Vector3, float>();
