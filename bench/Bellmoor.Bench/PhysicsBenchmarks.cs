@@ -15,6 +15,7 @@ public class PhysicsBenchmarks
     private CharacterMover body = null!;
     private Vector3 eye;
     private Vector3 standAt;
+    private Vector3 againstWall;
     private Vector3[] lookDirections = null!;
     private int next;
     private Mesh colliderMesh = null!;
@@ -66,6 +67,20 @@ public class PhysicsBenchmarks
             lookDirections[i] = Vector3.Normalize(new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch)));
         }
 
+        // A two-block wall beside the standing place, for the walking-into-a-wall case.
+        int wx = (int)MathF.Round(standAt.X) + 2, wz = (int)MathF.Round(standAt.Z), wy = (int)MathF.Round(standAt.Y - 0.7f + 0.5f);
+        parts.World.SetBlockFromUser(wx, wy, wz, new BlockSnow());
+        parts.World.SetBlockFromUser(wx, wy + 1, wz, new BlockSnow());
+        foreach (var c in parts.World.chunks.Values)
+        {
+            if (c.updateFromUser)
+            {
+                c.updateFromUser = false;
+                c.UpdateChunkFromUser();
+            }
+        }
+        againstWall = new Vector3(wx - 0.5f - 0.45f, standAt.Y, standAt.Z);
+
         colliderMesh = landChunk.col!.sharedMesh!;
         spare = new GameObject("Spare").AddComponent<MeshCollider>();
     }
@@ -92,6 +107,13 @@ public class PhysicsBenchmarks
         body.transform.position = standAt;
         Vector3 d = NextLook();
         return body.Move(new Vector3(d.X * 15f, -10f, d.Z * 15f) * Time.fixedDeltaTime);
+    }
+
+    [Benchmark(Description = "Capsule move step: walking 5 u/s into a two-block wall")]
+    public CollisionFlags MoveIntoWall()
+    {
+        body.transform.position = againstWall;
+        return body.Move(new Vector3(5f, -10f, 1f) * Time.fixedDeltaTime);
     }
 
     [Benchmark(Description = "Capsule move step: falling 60 u/s onto the ground")]

@@ -169,9 +169,12 @@ public sealed class CharacterMover : Collider
     /// One step: across first (then pushed out of whatever it overlaps), then up or down as a sweep
     /// that stops on the first surface met, then pushed out once more.
     /// </summary>
-    private CollisionFlags Advance(ref Vector3 pos, Vector3 step, bool record)
+    private CollisionFlags Advance(ref Vector3 pos, Vector3 step, bool record, bool gather = true)
     {
-        Gather(pos, pos + step);
+        if (gather)
+        {
+            Gather(pos, pos + step);
+        }
         Vector3 across = new(step.X, 0, step.Z);
         Vector3 target = pos + across;
         var flags = Depenetrate(ref target, across, record);
@@ -195,8 +198,14 @@ public sealed class CharacterMover : Collider
         float best = length;
         Collider? hitCollider = null;
         Vector3 hitPoint = default;
+        Vector3 end = from + dir * length;
+        Vector3 boxMin = Vector3.Min(from, end) - new Vector3(r), boxMax = Vector3.Max(from, end) + new Vector3(r);
         foreach (var tri in tris)
         {
+            if (tri.max.X < boxMin.X || tri.max.Y < boxMin.Y || tri.max.Z < boxMin.Z || tri.min.X > boxMax.X || tri.min.Y > boxMax.Y || tri.min.Z > boxMax.Z)
+            {
+                continue;
+            }
             if (Geometry.SphereSweepTriangle(from, dir, r, best, tri.a, tri.b, tri.c, out float t) && t < best)
             {
                 best = t;
@@ -241,6 +250,7 @@ public sealed class CharacterMover : Collider
         for (int push = 0; push < MaxPushes; push++)
         {
             Segment(target, out var p, out var q);
+            Vector3 boxMin = Vector3.Min(p, q) - new Vector3(touch), boxMax = Vector3.Max(p, q) + new Vector3(touch);
             float deepest = PushMargin;
             Vector3 pushDir = default;
             Collider? pushCollider = null;
@@ -248,6 +258,10 @@ public sealed class CharacterMover : Collider
             for (int k = 0; k < tris.Count; k++)
             {
                 var tri = tris[k];
+                if (tri.max.X < boxMin.X || tri.max.Y < boxMin.Y || tri.max.Z < boxMin.Z || tri.min.X > boxMax.X || tri.min.Y > boxMax.Y || tri.min.Z > boxMax.Z)
+                {
+                    continue;
+                }
                 float d2 = Geometry.ClosestSegmentTriangle(p, q, tri.a, tri.b, tri.c, out var onSeg, out var onTri);
                 if (d2 >= touch * touch)
                 {
@@ -389,39 +403,39 @@ public sealed class CharacterMover : Collider
 
     /// <summary>
     /// Walks up a low ledge: rise by the step offset, take the step there, then settle back down.
-    /// Accepted when it lands on walkable ground and gets further than the blocked step did.
+    /// Accepted when it lands on ground and gets further than the blocked step did.
     /// </summary>
     private bool TryStepUp(Vector3 from, Vector3 step, Vector3 blocked, out Vector3 result)
     {
         result = blocked;
         float rise = stepOffset;
+        Vector3 horizontal = new(step.X, 0, step.Z);
+        float down = rise + MathF.Max(-step.Y, 0f) + MathF.Max(skinWidth, 0f);
+        // Everything the whole attempt can touch, gathered once.
+        Gather(Vector3.Min(from, from + horizontal) - new Vector3(0, down - rise, 0), Vector3.Max(from, from + horizontal) + new Vector3(0, rise, 0));
         Vector3 pos = from;
-        Vector3 up = new(0, rise, 0);
-        Advance(ref pos, up, record: false);
+        Advance(ref pos, new Vector3(0, rise, 0), record: false, gather: false);
         float gained = pos.Y - from.Y;
         if (gained < rise * 0.5f)
         {
             return false;
         }
-        Vector3 horizontal = new(step.X, 0, step.Z);
-        Advance(ref pos, horizontal, record: false);
-        // Settle: down by what was gained plus the step's own fall, in half-radius pieces.
-        float down = gained + MathF.Max(-step.Y, 0f) + skinWidth;
-        int pieces = Math.Max(1, (int)MathF.Ceiling(down / (_radius * 0.5f)));
-        bool landed = false;
-        for (int i = 0; i < pieces && !landed; i++)
+        Advance(ref pos, horizontal, record: false, gather: false);
+        float progressBlocked = Vector3.Dot(new Vector3(blocked.X - from.X, 0, blocked.Z - from.Z), horizontal);
+        if (Vector3.Dot(new Vector3(pos.X - from.X, 0, pos.Z - from.Z), horizontal) <= progressBlocked + 1e-6f)
         {
-            Vector3 before = pos;
-            Advance(ref pos, new Vector3(0, -down / pieces, 0), record: false);
-            landed = pos.Y > before.Y - down / pieces + 1e-5f;
+            return false; // as blocked up there as down here: a wall, not a ledge
         }
-        if (!landed || !Touching(pos, Vector3.UnitY))
+        // Settle: the downward sweep stops on the ledge's top, or falls short of nothing.
+        float settle = gained + MathF.Max(-step.Y, 0f) + MathF.Max(skinWidth, 0f);
+        Vector3 before = pos;
+        Advance(ref pos, new Vector3(0, -settle, 0), record: false, gather: false);
+        bool landed = pos.Y > before.Y - settle + 1e-5f;
+        if (!landed || !Touching(pos, Vector3.UnitY, gather: false))
         {
             return false;
         }
-        Vector3 wanted = horizontal;
-        float progressUp = Vector3.Dot(new Vector3(pos.X - from.X, 0, pos.Z - from.Z), wanted);
-        float progressBlocked = Vector3.Dot(new Vector3(blocked.X - from.X, 0, blocked.Z - from.Z), wanted);
+        float progressUp = Vector3.Dot(new Vector3(pos.X - from.X, 0, pos.Z - from.Z), horizontal);
         if (progressUp <= progressBlocked + 1e-6f || pos.Y < blocked.Y - 1e-4f)
         {
             return false;
@@ -431,10 +445,13 @@ public sealed class CharacterMover : Collider
     }
 
     /// <summary>True when a surface within the skin faces the capsule roughly along <paramref name="facing"/>.</summary>
-    private bool Touching(Vector3 pos, Vector3 facing, bool walkableOnly = false)
+    private bool Touching(Vector3 pos, Vector3 facing, bool walkableOnly = false, bool gather = true)
     {
         float reach = MathF.Max(skinWidth, 0.005f) * 2f;
-        Gather(pos, pos - facing * reach);
+        if (gather)
+        {
+            Gather(pos, pos - facing * reach);
+        }
         Segment(pos, out var p, out var q);
         float touch = _radius + reach;
         float cosLimit = MathF.Cos(Math.Clamp(slopeLimit, 0f, 90f) * (MathF.PI / 180f));
