@@ -37,6 +37,8 @@ public sealed class Options
     /// <summary>Where to write the block atlas as a PNG (then exit).</summary>
     public string? AtlasFile { get; private set; }
 
+    /// <summary>Where to write every sound clip as a WAV file (then exit).</summary>
+    public string? SoundsDir { get; private set; }
     /// <summary>A play script fed to the input (see <see cref="AutoplayScript"/>).</summary>
     public string? AutoplayFile { get; private set; }
 
@@ -52,6 +54,7 @@ public sealed class Options
         "  --menu-icon KIND FILE  draw the menu icon of a block kind (e.g. Stone) into a PNG\n" +
         "  --time-of-day T     start the game at day, dusk, night, or T seconds into the cycle\n" +
         "  --atlas FILE        write the block atlas as a PNG and exit (no window needed)\n" +
+        "  --write-sounds DIR  write every sound clip as a 16-bit WAV file into DIR and exit\n" +
         "  --autoplay FILE     play a script of input steps (wait, hold, press, look, screenshot, quit)\n" +
         "  --help              show this text";
 
@@ -163,6 +166,13 @@ public sealed class Options
                         return null;
                     }
                     o.AtlasFile = atlas;
+                    break;
+                case "--write-sounds":
+                    if (!TakeValue(args, ref i, a, out string? sounds, out error))
+                    {
+                        return null;
+                    }
+                    o.SoundsDir = sounds;
                     break;
                 case "--autoplay":
                     if (!TakeValue(args, ref i, a, out string? script, out error))

@@ -55,7 +55,10 @@ public static class WindowRunner
 
     private static int RunScenes(RaylibPlatform platform, Options options, CancellationToken stop, AutoplayScript? script)
     {
+        // The sounds are made while the window warms up; the game scene waits for them if need be.
+        _ = Task.Run(() => GameSounds.All.Count());
         WarmUp(platform);
+        using var audio = OpenAudio();
         var game = new Game(new StopwatchClock(), platform);
         if (script != null)
         {
@@ -172,6 +175,30 @@ public static class WindowRunner
         Loading.Showing = true;
         Input.Reset();
         Log.Info($"WindowRunner: warmed up in {watch.Elapsed.TotalMilliseconds:0} ms");
+    }
+
+    /// <summary>The sound device, opened after the warm-up so that it plays only the real game; null when there is none.</summary>
+    private static AudioDevice OpenAudio()
+    {
+        var device = RaylibAudio.Open();
+        if (device != null)
+        {
+            AudioOutput.UseBackend(device);
+        }
+        return new AudioDevice(device);
+    }
+
+    /// <summary>Closes the sound device at the end of the run, after the engine has let go of it.</summary>
+    private readonly struct AudioDevice(RaylibAudio? device) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (device != null)
+            {
+                AudioOutput.UseBackend(SilentAudioBackend.Instance);
+                device.Dispose();
+            }
+        }
     }
 
     /// <summary>The one place that saves the game when the window closes.</summary>

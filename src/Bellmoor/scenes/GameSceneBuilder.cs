@@ -58,6 +58,7 @@ public static class GameSceneBuilder
         manager.world = world;
         manager.loadChunks = streamer;
         manager.playerBody = player.transform;
+        manager.audioController = GameAudioRig.Build(player);
         GameHud.Add(scene, player, streamer);
         SkyBuilder.Build(manager, player.transform);
 

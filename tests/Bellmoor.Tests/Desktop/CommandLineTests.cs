@@ -36,6 +36,7 @@ public class CommandLineTests : IDisposable
     [InlineData(new[] { "--time-of-day", "-5" }, "--time-of-day needs day, dusk, night or seconds")]
     [InlineData(new[] { "--time-of-day", "NaN" }, "--time-of-day needs day, dusk, night or seconds")]
     [InlineData(new[] { "--atlas" }, "--atlas needs a value")]
+    [InlineData(new[] { "--write-sounds" }, "--write-sounds needs a value")]
     public void A_wrong_option_is_named(string[] args, string message)
     {
         Assert.Null(Options.Parse(args, out string? error));
