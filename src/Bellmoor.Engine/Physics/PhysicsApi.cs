@@ -73,7 +73,7 @@ public static class LayerMask
     {
         if ((uint)layer >= 32)
         {
-            Log.Error($"LayerMask: layer {layer} is outside 0–31; \"{name}\" not named");
+            Log.Warning($"LayerMask: layer {layer} is outside 0–31; \"{name}\" not named");
             return;
         }
         names[layer] = name;

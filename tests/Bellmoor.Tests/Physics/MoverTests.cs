@@ -126,6 +126,69 @@ public class MoverTests : PhysicsTest
         Assert.InRange(Feet(body).Y, 10.5f, 10.51f);
     }
 
+    /// <summary>
+    /// A chunk built while its neighbour was missing keeps the faces it drew towards it: hidden walls
+    /// under the floor and an end face across a wall, right at the seam. Walking over and along them
+    /// must feel like one piece.
+    /// </summary>
+    [Theory]
+    [InlineData(5f, 2f, 5f, 0f, 10f, 2f)]        // over the hidden wall under the floor at x = 9.5
+    [InlineData(18f, 5f, -10f, 0f, 8f, 5f)]
+    [InlineData(5f, 2f, 5f, 5f, 10f, 7f)]        // across the corner of four chunks
+    [InlineData(4f, 6f, -0.3f, 5f, 3.9f, 11f)]   // along a wall past its end face at z = 9.5
+    [InlineData(4f, 18f, -0.3f, -15f, 3.9f, 3f)]
+    public void SeamsLeftByAChunkBuiltBeforeItsNeighbourAreSmooth(float x, float z, float vx, float vz, float endX, float endZ)
+    {
+        // The first chunk is built alone, so it draws faces towards its missing neighbours.
+        var world = FlatWorld(10, (0, 0));
+        for (int wz = 0; wz < 10; wz++)
+        {
+            Stone(world, 3, 11, wz);
+            Stone(world, 3, 12, wz);
+        }
+        Rebuild(world);
+        foreach (var (cx, cz) in new[] { (10, 0), (0, 10), (10, 10) })
+        {
+            world.CreateChunk(cx, 0, cz);
+            var chunk = world.chunks[new WorldPos(cx, 0, cz)];
+            for (int lx = 0; lx < 10; lx++)
+            {
+                for (int lz = 0; lz < 10; lz++)
+                {
+                    for (int y = 0; y <= 10; y++)
+                    {
+                        Put(chunk, lx, y, lz, new BlockSnow());
+                    }
+                }
+            }
+            chunk.updateFromUser = true;
+        }
+        for (int wz = 10; wz < 20; wz++)
+        {
+            Stone(world, 3, 11, wz);
+            Stone(world, 3, 12, wz);
+        }
+        var first = world.chunks[new WorldPos(0, 0, 0)];
+        first.update = first.updateFromUser = false;
+        Frame();
+        Assert.Equal(1, first.RenderCount);
+        Assert.All(world.chunks.Values, c => Assert.True(c.RenderCount >= 1 && !c.update && !c.updateFromUser));
+        // The first chunk still has its face towards the east under the floor.
+        Assert.True(Physics.Raycast(new Vector3(12, 5, 5), -Vector3.UnitX, out var hidden, 5f));
+        Assert.Equal(9.5f, hidden.point.X);
+
+        var body = PlayerBody(new Vector3(x, 10.5f, z));
+        Vector3 velocity = new(vx, 0, vz);
+        for (int i = 0; i < 50; i++)
+        {
+            body.Move(velocity * Dt + new Vector3(0, -10f * Dt, 0));
+            Assert.True(body.isGrounded, $"step {i} at {body.transform.position}");
+        }
+        Assert.Equal(endX, body.transform.position.X, 2);
+        Assert.Equal(endZ, body.transform.position.Z, 2);
+        Assert.InRange(Feet(body).Y, 10.5f, 10.51f);
+    }
+
     [Fact]
     public void HittingACeilingReportsAboveAndStopsThere()
     {
@@ -440,5 +503,7 @@ public class MoverTests : PhysicsTest
         Vector3 before = body.transform.position;
         body.Move(new Vector3(float.NaN, 0, 0));
         Assert.Equal(before, body.transform.position);
+        Assert.Contains(Warnings, w => w.StartsWith("CharacterMover: ignored a move of"));
+        Assert.True(body.isGrounded, "an ignored move still stands on the ground");
     }
 }

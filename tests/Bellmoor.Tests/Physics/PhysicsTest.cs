@@ -16,6 +16,9 @@ public abstract class PhysicsTest : EngineTest
 
     private readonly List<string> errors = new();
 
+    /// <summary>Warnings logged during the test.</summary>
+    protected readonly List<string> Warnings = new();
+
     protected PhysicsTest()
     {
         Log.Logged += OnLogged;
@@ -26,6 +29,10 @@ public abstract class PhysicsTest : EngineTest
         if (level == Log.Level.Error)
         {
             errors.Add(message);
+        }
+        else if (level == Log.Level.Warning)
+        {
+            Warnings.Add(message);
         }
     }
 

@@ -136,6 +136,9 @@ public class QueryTests : PhysicsTest
         Assert.Equal(0, LayerMask.NameToLayer("Default"));
         Assert.Equal(-1, LayerMask.NameToLayer("Nowhere"));
         Assert.Equal((1 << 5) | (1 << 6), LayerMask.GetMask("Near", "Far", "Nowhere"));
+        LayerMask.SetLayerName(32, "Beyond");
+        Assert.Contains(Warnings, w => w.StartsWith("LayerMask: layer 32 is outside"));
+        Assert.Equal(-1, LayerMask.NameToLayer("Beyond"));
 
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 20f, LayerMask.GetMask("Far")));
         Assert.Same(far, hit.collider);
