@@ -189,6 +189,36 @@ public class MoverTests : PhysicsTest
         Assert.InRange(Feet(body).Y, 10.5f, 10.51f);
     }
 
+    /// <summary>
+    /// Jump, then place a block in the cell the feet just left (the placement rule allows it once the
+    /// cell's centre is more than 0.8 from the body): the capsule comes down on top of the new block.
+    /// </summary>
+    [Theory]
+    [InlineData(0.61f)]
+    [InlineData(0.8f)]
+    [InlineData(1.1f)]
+    public void ABlockPlacedUnderTheFeetMidJumpIsLandedOn(float feetAboveGround)
+    {
+        var world = Ground();
+        var body = PlayerBody(new Vector3(5, 10.5f + feetAboveGround, 5));
+        Assert.True(Vector3.Distance(new Vector3(5, 11, 5), body.transform.position) > 0.8f);
+        world.SetBlockFromUser(5, 11, 5, new BlockSnow());
+        Frame();
+
+        Vector3 v = new(0, 2f, 0);
+        for (int i = 0; i < 60; i++)
+        {
+            v += Physics.gravity * 2f * Dt;
+            body.Move(v * Dt);
+            if (body.isGrounded)
+            {
+                v = Vector3.Zero;
+            }
+        }
+        Assert.True(body.isGrounded);
+        Assert.Equal(11.5f, Feet(body).Y, 2);
+    }
+
     [Fact]
     public void HittingACeilingReportsAboveAndStopsThere()
     {
