@@ -14,6 +14,8 @@ public abstract class PhysicsTest : EngineTest
     /// <summary>The player's capsule: 1.8 tall, radius 0.4, centre 0.2 above the body (feet 0.7 below it).</summary>
     public const float FeetBelowBody = 0.7f;
 
+    protected const float Dt = Time.fixedDeltaTime;
+
     private readonly List<string> errors = new();
 
     /// <summary>Warnings logged during the test.</summary>
@@ -60,6 +62,15 @@ public abstract class PhysicsTest : EngineTest
                 }
             }
         }
+        return world;
+    }
+
+    /// <summary>Four chunks around the corner (10, 10) with stone ground whose top face is at 10.5.</summary>
+    protected World Ground(Action<World>? build = null)
+    {
+        var world = FlatWorld(10, (0, 0), (10, 0), (0, 10), (10, 10));
+        build?.Invoke(world);
+        Rebuild(world);
         return world;
     }
 

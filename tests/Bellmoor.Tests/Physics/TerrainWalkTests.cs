@@ -7,8 +7,6 @@ namespace Bellmoor.Tests.Collision;
 /// <summary>The capsule let loose on generated terrain: hills, trees, water and chunk borders everywhere.</summary>
 public class TerrainWalkTests : PhysicsTest
 {
-    private const float Dt = Time.fixedDeltaTime;
-
     private World GeneratedWorld(int fromX, int fromZ, int size)
     {
         var world = new GameObject("World").AddComponent<World>();
