@@ -41,6 +41,7 @@ public static class Program
             DataFolder.Path = options.DataDir;
         }
         Log.OpenFile(Path.Combine(DataFolder.Path, "logs", "bellmoor.log"));
+        ServiceSettings.RemoteConfigUrlFromCommandLine = options.RemoteConfigUrl;
         // Saving only takes a snapshot on the main thread; one writer thread makes the files and puts them on the disk in order.
         SaveQueue.Background = true;
         InputBindings.Current = InputBindings.Load(DataFolder.Path);

@@ -53,6 +53,9 @@ public sealed class Game
         Current = this;
         Time.Reset();
         AudioListener.Reset();
+        Application.Reset();
+        MainThread.Reset();
+        Toast.Reset();
         AudioOutput.Reset();
         InputBindings.Reset();
         LayerMask.Reset();
@@ -96,6 +99,7 @@ public sealed class Game
         // Sounds play in real time: a stall the game clock drops has still been heard.
         AudioOutput.Advance((float)real);
         Platform.PollInput();
+        MainThread.RunPending();
         var scene = Scene;
 
         scene.RunStarts();

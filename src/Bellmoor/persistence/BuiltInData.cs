@@ -30,6 +30,9 @@ public static class BuiltInData
         .Where(n => n.StartsWith("SaveData/", StringComparison.Ordinal))
         .Order(StringComparer.Ordinal);
 
+    /// <summary>The packaged save data of a new world (the other packaged files are texts such as word lists).</summary>
+    public static IEnumerable<string> SaveDataPaths => Paths.Where(p => p.StartsWith("SaveData/", StringComparison.Ordinal));
+
     /// <summary>Replaces (or, with null, hides) a packaged file until <see cref="ClearOverrides"/>.</summary>
     internal static void Override(string path, byte[]? bytes) => overrides[path] = bytes;
 

@@ -145,7 +145,7 @@ public class FormatterOracleTests
     [Fact]
     public void The_packaged_files_are_read_by_the_formatter_too()
     {
-        foreach (string path in BuiltInData.Paths)
+        foreach (string path in BuiltInData.SaveDataPaths)
         {
             var mirror = FormatterRead(BuiltInData.Get(path)!);
             Assert.True(mirror.blocks.Count + mirror.creatures.Count > 0, path);
