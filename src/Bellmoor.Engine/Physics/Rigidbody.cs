@@ -22,6 +22,9 @@ public sealed class Rigidbody : Component
     /// <summary>Share of the velocity lost per second (0 keeps it all).</summary>
     public float drag { get; set; }
 
+    /// <summary>Sliding friction against the ground, as a share of gravity: a pushed body comes to rest.</summary>
+    public float friction { get; set; } = 0.6f;
+
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForceAtPosition(force, transform.position, mode);
 
     /// <summary>Changes the velocity (rotation is not simulated, so the position only matters for later use).</summary>
@@ -62,9 +65,17 @@ public sealed class Rigidbody : Component
         }
         Vector3 motion = v * dt;
         var own = GetComponent<Collider>();
+        bool onGround = false;
         if (own != null && motion.LengthSquared() > 1e-12f)
         {
-            motion = Sweep(own, motion, ref v);
+            motion = Sweep(own, motion, ref v, out onGround);
+        }
+        if (onGround && friction > 0)
+        {
+            Vector3 slide = new(v.X, 0, v.Z);
+            float speed = slide.Length();
+            float slower = MathF.Max(0f, speed - friction * Physics.gravity.Length() * dt);
+            v = speed > 1e-9f ? new Vector3(v.X * slower / speed, v.Y, v.Z * slower / speed) : v;
         }
         velocity = v;
         if (motion != Vector3.Zero)
@@ -77,8 +88,9 @@ public sealed class Rigidbody : Component
     /// Where the body's sphere gets along <paramref name="motion"/>: up to what it meets, then on
     /// along that surface (a few times), keeping only the velocity along it.
     /// </summary>
-    private Vector3 Sweep(Collider own, Vector3 motion, ref Vector3 v)
+    private Vector3 Sweep(Collider own, Vector3 motion, ref Vector3 v, out bool onGround)
     {
+        onGround = false;
         var (min, max) = own.WorldBounds;
         Vector3 start = (min + max) * 0.5f;
         Vector3 ext = (max - min) * 0.5f;
@@ -95,6 +107,7 @@ public sealed class Rigidbody : Component
                 break;
             }
             centre += dir * MathF.Max(0f, t - 1e-3f);
+            onGround |= normal.Y > 0.5f;
             float into = Vector3.Dot(v, normal);
             if (into < 0)
             {

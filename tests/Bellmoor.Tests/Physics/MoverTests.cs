@@ -246,8 +246,9 @@ public class MoverTests : PhysicsTest
         float z = crate.transform.position.Z;
         Frames(30);
         Assert.True(crate.transform.position.Z > z, "the crate slid forward");
-        // It rests on the ground rather than falling through it.
+        // It rests on the ground rather than falling through it, and friction has stopped it.
         Assert.InRange(crate.transform.position.Y, 10.9f, 11.01f);
+        Assert.Equal(Vector3.Zero, rb.velocity);
 
         rb.isKinematic = true;
         var v = rb.velocity;
