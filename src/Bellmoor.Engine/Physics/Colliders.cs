@@ -197,6 +197,10 @@ public sealed class MeshCollider : Collider
     public object? QueryData { get; set; }
 
     private int builtVersion = -1;
+    private int boundsMeshVersion = -1;
+
+    /// <summary>True when the mesh's own version moved on since its box was last read.</summary>
+    internal bool MeshChangedInPlace => mesh != null && mesh.Version != boundsMeshVersion;
 
     /// <summary>The triangle grid, rebuilt first when the mesh was swapped or changed.</summary>
     internal MeshGrid Grid
@@ -212,6 +216,11 @@ public sealed class MeshCollider : Collider
             }
             if (builtVersion != Version || !grid.IsCurrent(mesh))
             {
+                // A mesh edited in place (not swapped) may have grown: file the collider again too.
+                if (builtVersion == Version)
+                {
+                    MarkMoved();
+                }
                 grid.Build(mesh);
                 builtVersion = Version;
             }
@@ -225,6 +234,7 @@ public sealed class MeshCollider : Collider
     internal override void ComputeWorldBounds(out Vector3 min, out Vector3 max)
     {
         RefreshPlacement();
+        boundsMeshVersion = mesh?.Version ?? -1;
         if (mesh == null || mesh.vertexCount == 0)
         {
             min = max = ToWorldPoint(Vector3.Zero);

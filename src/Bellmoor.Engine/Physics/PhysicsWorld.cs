@@ -21,6 +21,7 @@ internal sealed class PhysicsWorld
     private readonly Dictionary<long, List<Collider>> columns = new();
     internal readonly List<Collider> dirtyList = new();
     private int stamp;
+    private int polledFrame = -1;
 
     public int Count => all.Count;
 
@@ -66,6 +67,18 @@ internal sealed class PhysicsWorld
     /// <summary>Files again every collider that moved or changed since the last query.</summary>
     public void Refresh()
     {
+        if (Time.frameCount != polledFrame)
+        {
+            // Once a frame: meshes edited in place (not handed to their collider again) are noticed too.
+            polledFrame = Time.frameCount;
+            foreach (var c in all)
+            {
+                if (c is MeshCollider mc && mc.MeshChangedInPlace)
+                {
+                    mc.MarkMoved();
+                }
+            }
+        }
         if (dirtyList.Count == 0)
         {
             return;

@@ -108,6 +108,25 @@ public class QueryTests : PhysicsTest
     }
 
     [Fact]
+    public void AMeshEditedInPlaceIsQueriedAsItIsNow()
+    {
+        var mesh = new Mesh("Quad");
+        mesh.SetVertices(new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(1, 0, 1), new Vector3(0, 0, 1) });
+        mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 });
+        var collider = new GameObject("Mesh").AddComponent<MeshCollider>();
+        collider.sharedMesh = mesh;
+        Assert.True(Physics.Raycast(new Vector3(0.5f, 5, 0.5f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(0f, hit.point.Y);
+
+        // Moved far away and up, without handing the mesh to the collider again.
+        mesh.SetVertices(new[] { new Vector3(40, 2, 40), new Vector3(41, 2, 40), new Vector3(41, 2, 41), new Vector3(40, 2, 41) });
+        Frame();
+        Assert.True(Physics.Raycast(new Vector3(40.5f, 5, 40.5f), -Vector3.UnitY, out hit, 10f));
+        Assert.Equal(2f, hit.point.Y);
+        Assert.False(Physics.Raycast(new Vector3(0.5f, 5, 0.5f), -Vector3.UnitY, 10f));
+    }
+
+    [Fact]
     public void RaycastAllListsEachColliderOnceNearestFirst()
     {
         var far = Box(new Vector3(9, 0, 0), Vector3.One, name: "far");
