@@ -26,7 +26,7 @@ public sealed partial class CharacterMover
         }
         Advance(ref pos, horizontal, record: false, gather: false);
         float progressBlocked = Vector3.Dot(new Vector3(blocked.X - from.X, 0, blocked.Z - from.Z), horizontal);
-        if (Vector3.Dot(new Vector3(pos.X - from.X, 0, pos.Z - from.Z), horizontal) <= progressBlocked + 1e-6f)
+        if (Vector3.Dot(new Vector3(pos.X - from.X, 0, pos.Z - from.Z), horizontal) <= progressBlocked + MathF.Max(1e-4f, 0.1f * horizontal.LengthSquared()))
         {
             return false; // as blocked up there as down here: a wall, not a ledge
         }
@@ -40,7 +40,9 @@ public sealed partial class CharacterMover
             return false;
         }
         float progressUp = Vector3.Dot(new Vector3(pos.X - from.X, 0, pos.Z - from.Z), horizontal);
-        if (progressUp <= progressBlocked + 1e-6f || pos.Y < blocked.Y - 1e-4f)
+        // Only a real climb counts: higher than the blocked step, and clearly further along.
+        float need = MathF.Max(1e-4f, 0.1f * horizontal.LengthSquared());
+        if (progressUp <= progressBlocked + need || pos.Y <= blocked.Y + 1e-3f)
         {
             return false;
         }

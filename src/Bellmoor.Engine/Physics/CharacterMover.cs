@@ -296,7 +296,6 @@ public sealed partial class CharacterMover : Collider
                 }
                 if (record && push == 0 && (pen > PushMargin || Vector3.Dot(step, n) < 0))
                 {
-                    flags |= Classify(n);
                     Touch(tri.collider, onTri, n);
                 }
             }
@@ -322,7 +321,6 @@ public sealed partial class CharacterMover : Collider
                 }
                 if (record && push == 0 && (pen > PushMargin || Vector3.Dot(step, n) < 0))
                 {
-                    flags |= Classify(n);
                     Touch(cap.collider, point, n);
                 }
             }
@@ -330,7 +328,9 @@ public sealed partial class CharacterMover : Collider
             {
                 break;
             }
-            if (record && push > 0)
+            // The flags say where the capsule was pushed from: what really held it, not every
+            // triangle within the skin (a quad's far half would tilt the normal).
+            if (record)
             {
                 flags |= Classify(pushDir);
                 Touch(pushCollider, pushPoint, pushDir);

@@ -71,6 +71,33 @@ public class MoverTests : PhysicsTest
         Assert.True(body.isGrounded);
     }
 
+    [Theory]
+    [InlineData(2, 5f, 0f)]
+    [InlineData(5, 15f, 0.3f)]
+    [InlineData(5, 5f, -2f)]
+    public void PressingIntoAWallReportsSidesAndBelowOnly(int high, float speed, float along)
+    {
+        Ground(w =>
+        {
+            for (int z = 0; z < 20; z++)
+            {
+                for (int y = 11; y < 11 + high; y++)
+                {
+                    Stone(w, 8, y, z);
+                }
+            }
+        });
+        var body = PlayerBody(new Vector3(6.5f, 10.5f, 10));
+        for (int i = 0; i < 30; i++)
+        {
+            var flags = body.Move(new Vector3(speed, -10f, along) * Dt);
+            if (i >= 10)
+            {
+                Assert.Equal(CollisionFlags.Sides | CollisionFlags.Below, flags);
+            }
+        }
+    }
+
     public static TheoryData<Vector3, Vector3> SeamWalks => new()
     {
         // start feet, velocity: along a wall that spans two chunks, pressed into it a little
