@@ -19,6 +19,7 @@ public sealed partial class CharacterMover : Collider
     private readonly List<ShapeTriangle> tris = new();
     private readonly List<Capsule> capsules = new();
     private readonly List<ControllerColliderHit> touched = new();
+    private ControllerColliderHit[] reported = new ControllerColliderHit[8];
 
     private Vector3 _center;
     private float _radius = 0.4f;
@@ -149,9 +150,16 @@ public sealed partial class CharacterMover : Collider
 
         if (touched.Count > 0 && ControllerColliderHit != null)
         {
-            var hits = touched.ToArray();
-            foreach (var h in hits)
+            // A copy, so a handler may move the capsule again without upsetting this list.
+            int count = touched.Count;
+            if (reported.Length < count)
             {
+                reported = new ControllerColliderHit[Math.Max(count, 8)];
+            }
+            touched.CopyTo(reported);
+            for (int i = 0; i < count; i++)
+            {
+                var h = reported[i];
                 try
                 {
                     ControllerColliderHit(h with { moveDirection = length > 0 ? motion / length : Vector3.Zero, moveLength = length });
