@@ -81,7 +81,16 @@ public class PhysicsBenchmarks
         }
         againstWall = new Vector3(wx - 0.5f - 0.45f, standAt.Y, standAt.Z);
 
+        // The busiest collider of the 25 loaded chunks (cliffs, trees, caves open to the side).
         colliderMesh = landChunk.col!.sharedMesh!;
+        foreach (var c in parts.World.chunks.Values)
+        {
+            if (c.col?.sharedMesh is { } m && m.triangles.Length > colliderMesh.triangles.Length)
+            {
+                colliderMesh = m;
+            }
+        }
+        Console.WriteLine($"PhysicsBenchmarks: busiest chunk collider has {colliderMesh.triangles.Length / 3} triangles, the land chunk's {landChunk.col!.sharedMesh!.triangles.Length / 3}");
         spare = new GameObject("Spare").AddComponent<MeshCollider>();
     }
 
@@ -126,7 +135,7 @@ public class PhysicsBenchmarks
     [Benchmark(Description = "Ground probe: sphere cast of the capsule radius, half its height down")]
     public bool GroundProbe() => Physics.SphereCast(standAt, 0.4f, -Vector3.UnitY, out _, 0.9f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
 
-    [Benchmark(Description = "Collider data of a land chunk: mesh from the lists and its triangle grid")]
+    [Benchmark(Description = "Collider data of the busiest chunk: mesh from the lists and its triangle grid")]
     public MeshCollider BuildColliderData()
     {
         var mesh = new Mesh("ChunkCollider");
@@ -137,7 +146,7 @@ public class PhysicsBenchmarks
         return spare;
     }
 
-    [Benchmark(Description = "Triangle grid of a land chunk's collider mesh")]
+    [Benchmark(Description = "Triangle grid of the busiest chunk's collider mesh")]
     public MeshCollider BuildGridOnly()
     {
         spare.sharedMesh = colliderMesh;

@@ -67,7 +67,9 @@ internal sealed class MeshGrid
             cellSize *= 2f;
         }
         invCell = 1f / cellSize;
-        origin = new Vector3(MathF.Floor(min.X * invCell), MathF.Floor(min.Y * invCell), MathF.Floor(min.Z * invCell)) * cellSize;
+        // Cell borders on the half-integers, where block faces lie: a unit face then fills exactly
+        // one cell across (its box is shrunk a hair) and is listed on both sides of its own plane.
+        origin = new Vector3(MathF.Floor((min.X - 0.5f) * invCell), MathF.Floor((min.Y - 0.5f) * invCell), MathF.Floor((min.Z - 0.5f) * invCell)) * cellSize + new Vector3(0.5f);
         nx = (int)MathF.Floor((max.X - origin.X) * invCell) + 1;
         ny = (int)MathF.Floor((max.Y - origin.Y) * invCell) + 1;
         nz = (int)MathF.Floor((max.Z - origin.Z) * invCell) + 1;
@@ -107,7 +109,7 @@ internal sealed class MeshGrid
                 triCells[6 * t + 3] = triCells[6 * t + 4] = triCells[6 * t + 5] = 0;
                 continue;
             }
-            CellRange(Vector3.Min(a, Vector3.Min(b, c)), Vector3.Max(a, Vector3.Max(b, c)), 1e-4f,
+            TriangleCells(Vector3.Min(a, Vector3.Min(b, c)), Vector3.Max(a, Vector3.Max(b, c)),
                 out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
             triCells[6 * t] = x0;
             triCells[6 * t + 1] = y0;
@@ -156,6 +158,21 @@ internal sealed class MeshGrid
             }
         }
         System.Buffers.ArrayPool<int>.Shared.Return(cursor);
+    }
+
+    /// <summary>
+    /// The cells a triangle's box touches: along an axis where the box has extent it is shrunk by a
+    /// hair (a face ending on a cell border does not spill into the next cell); where it is flat it
+    /// is widened by a hair (a face lying on a border goes into the cells on both sides).
+    /// </summary>
+    private void TriangleCells(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    {
+        const float Hair = 1e-4f;
+        float px = max.X - min.X > 4 * Hair ? -Hair : Hair;
+        float py = max.Y - min.Y > 4 * Hair ? -Hair : Hair;
+        float pz = max.Z - min.Z > 4 * Hair ? -Hair : Hair;
+        Vector3 pad = new(px, py, pz);
+        CellRange(min - pad, max + pad, 0f, out x0, out y0, out z0, out x1, out y1, out z1);
     }
 
     private void CellRange(Vector3 min, Vector3 max, float pad, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
