@@ -27,7 +27,7 @@ public abstract class Collider : Component
     internal Vector3 translation;
     internal bool translationOnly = true;
 
-    /// <summary>A trigger reports contacts but blocks nothing; queries may skip it.</summary>
+    /// <summary>A trigger reports contacts but stops nothing; queries may skip it.</summary>
     public bool isTrigger { get; set; }
 
     /// <summary>The collider's box in world space, as the broad phase last saw it.</summary>
@@ -228,7 +228,7 @@ public sealed class MeshCollider : Collider
         }
     }
 
-    /// <summary>Builds the triangle grid now (chunk rebuilds call it so the first query pays nothing).</summary>
+    /// <summary>Builds the triangle grid now, so the first query after a mesh swap pays nothing (otherwise it is built on first use).</summary>
     public void Prepare() => _ = Grid;
 
     internal override void ComputeWorldBounds(out Vector3 min, out Vector3 max)
@@ -258,8 +258,8 @@ public sealed class MeshCollider : Collider
         Vector3 point = origin + direction * t;
         if (translationOnly)
         {
-            // A face that lies on a plane of constant x, y or z reports exactly that coordinate, so
-            // block faces at k + 0.5 are recognised by the code that turns hits into cells.
+            // A face that lies on a plane of constant x, y or z reports exactly that coordinate, so a
+            // face at k + 0.5 reads as exactly k + 0.5 to code that rounds hit points to a lattice.
             if (a.X == b.X && b.X == c.X)
             {
                 point.X = a.X + translation.X;

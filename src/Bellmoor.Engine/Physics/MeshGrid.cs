@@ -5,8 +5,8 @@ namespace Bellmoor.Engine;
 /// <summary>
 /// A uniform grid over a mesh's bounds, in the mesh's own space: each cell lists the triangles whose
 /// bounds touch it, so a ray walks only the cells it crosses and a capsule looks only at the cells
-/// around it. Cell edges sit on whole numbers, so the faces of unit blocks (at half-integers) fall
-/// inside cells, never on their borders. Rebuilt (reusing its arrays) when the mesh changes.
+/// around it. Cell borders sit on the half-integers, where the faces of unit cubes centred on whole
+/// numbers lie, so such a face fills one cell across. Rebuilt (reusing its arrays) when the mesh changes.
 /// </summary>
 internal sealed class MeshGrid
 {
@@ -67,7 +67,7 @@ internal sealed class MeshGrid
             cellSize *= 2f;
         }
         invCell = 1f / cellSize;
-        // Cell borders on the half-integers, where block faces lie: a unit face then fills exactly
+        // Cell borders on the half-integers, where unit cube faces lie: such a face then fills exactly
         // one cell across (its box is shrunk a hair) and is listed on both sides of its own plane.
         origin = new Vector3(MathF.Floor((min.X - 0.5f) * invCell), MathF.Floor((min.Y - 0.5f) * invCell), MathF.Floor((min.Z - 0.5f) * invCell)) * cellSize + new Vector3(0.5f);
         nx = (int)MathF.Floor((max.X - origin.X) * invCell) + 1;

@@ -25,12 +25,12 @@ public static partial class Physics
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> see triggers.</summary>
     public static bool queriesHitTriggers { get; set; } = true;
 
-    /// <summary>Back to the starting gravity and trigger setting (a new game).</summary>
-    public static void Reset()
+    // A new game starts with the standard gravity and trigger setting.
+    static Physics() => EngineState.Register("Physics settings", () =>
     {
         gravity = DefaultGravity;
         queriesHitTriggers = true;
-    }
+    });
 
     /// <summary>The nearest hit along the ray within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,

@@ -66,6 +66,9 @@ public static class LayerMask
 {
     private static readonly string?[] names = new string?[32];
 
+    // The game names its layers once at start, for the whole process.
+    static LayerMask() => EngineState.Register(nameof(LayerMask), Reset, EngineState.Scope.Process);
+
     public const int AllLayers = ~0;
 
     /// <summary>Gives layer <paramref name="layer"/> a name (0 is "Default").</summary>
@@ -102,6 +105,5 @@ public static class LayerMask
         return mask;
     }
 
-    /// <summary>Forgets every layer name (a new game names its layers again).</summary>
-    public static void Reset() => Array.Clear(names);
+    internal static void Reset() => Array.Clear(names);
 }

@@ -5,7 +5,7 @@ namespace Bellmoor.Engine;
 /// <summary>
 /// The colliders of one scene and the broad phase over them: a grid of 8-unit columns over x and z,
 /// each listing the colliders whose world box reaches into it, so a query looks only at the
-/// colliders near it (a few chunks, not the whole loaded world). Colliders that move or change
+/// colliders near it (a few meshes, not the whole scene). Colliders that move or change
 /// are filed anew just before the next query.
 /// </summary>
 internal sealed class PhysicsWorld

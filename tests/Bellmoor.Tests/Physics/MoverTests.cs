@@ -261,12 +261,12 @@ public class MoverTests : PhysicsTest
                 r.AddForceAtPosition(body.velocity * 0.1f, h.point, ForceMode.Impulse);
             }
         };
-        Time.inFixedTimeStep = true;
+        Game.TimeState.inFixedTimeStep = true; // as in a physics step
         for (int i = 0; i < 30 && rb.velocity == Vector3.Zero; i++)
         {
             body.Move(new Vector3(0, -10f, 5f) * Dt);
         }
-        Time.inFixedTimeStep = false;
+        Game.TimeState.inFixedTimeStep = false;
         Assert.True(rb.velocity.Z > 0, $"velocity {rb.velocity}");
         Assert.Equal(0f, rb.velocity.X, 3);
 

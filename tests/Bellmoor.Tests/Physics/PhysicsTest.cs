@@ -6,8 +6,8 @@ using KyVoxel;
 namespace Bellmoor.Tests.Collision;
 
 /// <summary>
-/// Base of the physics tests: fails a test on any logged error, and builds real chunks and the
-/// player's capsule.
+/// Base of the physics tests (the engine test base fails a test on any logged error): builds real
+/// chunks and the player's capsule, and keeps the warnings a test may look for.
 /// </summary>
 public abstract class PhysicsTest : EngineTest
 {
@@ -15,8 +15,6 @@ public abstract class PhysicsTest : EngineTest
     public const float FeetBelowBody = 0.7f;
 
     protected const float Dt = Time.fixedDeltaTime;
-
-    private readonly List<string> errors = new();
 
     /// <summary>Warnings logged during the test.</summary>
     protected readonly List<string> Warnings = new();
@@ -28,11 +26,7 @@ public abstract class PhysicsTest : EngineTest
 
     private void OnLogged(Log.Level level, string message)
     {
-        if (level == Log.Level.Error)
-        {
-            errors.Add(message);
-        }
-        else if (level == Log.Level.Warning)
+        if (level == Log.Level.Warning)
         {
             Warnings.Add(message);
         }
@@ -42,7 +36,6 @@ public abstract class PhysicsTest : EngineTest
     {
         Log.Logged -= OnLogged;
         base.Dispose();
-        Assert.True(errors.Count == 0, "logged errors: " + string.Join(" | ", errors));
     }
 
     /// <summary>A world of empty chunks at the corners, then solid ground of stone up to <paramref name="groundTop"/> (the top face at groundTop + 0.5).</summary>
