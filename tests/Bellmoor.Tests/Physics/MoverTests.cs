@@ -98,6 +98,32 @@ public class MoverTests : PhysicsTest
         }
     }
 
+    /// <summary>Transparent blocks one bumps into go into the chunk's main collider with the solid ones.</summary>
+    [Theory]
+    [InlineData(typeof(BlockSnow))]
+    [InlineData(typeof(BlockGlass))]
+    [InlineData(typeof(BlockLeaves))]
+    public void SeeThroughBlocksStopTheCapsuleAndRaysLikeStone(Type kind)
+    {
+        Ground(w =>
+        {
+            for (int z = 0; z < 20; z++)
+            {
+                Put(w.chunks[new WorldPos(0, 0, z < 10 ? 0 : 10)], 8, 11, z % 10, (Block)Activator.CreateInstance(kind)!);
+                Put(w.chunks[new WorldPos(0, 0, z < 10 ? 0 : 10)], 8, 12, z % 10, (Block)Activator.CreateInstance(kind)!);
+            }
+        });
+        Assert.True(Physics.Raycast(new Vector3(5, 11.5f, 10), Vector3.UnitX, out var hit, 8f, Layers.VoxelMask));
+        Assert.Equal(7.5f, hit.point.X);
+
+        var body = PlayerBody(new Vector3(6.5f, 10.5f, 10));
+        for (int i = 0; i < 30; i++)
+        {
+            body.Move(new Vector3(15f, -10f, 0) * Dt);
+        }
+        Assert.Equal(7.5f - 0.4f, body.transform.position.X, 2);
+    }
+
     public static TheoryData<Vector3, Vector3> SeamWalks => new()
     {
         // start feet, velocity: along a wall that spans two chunks, pressed into it a little
