@@ -67,7 +67,7 @@ public static class WindowRunner
             {
                 Screenshot = file => platform.RequestScreenshot(file, toast: false),
                 Quit = () => game.QuitRequested = true,
-                Sensitivity = Serialization.GetSensitivity,
+                Sensitivity = () => SettingsController.Sensitivity,
             };
         }
         var sceneClock = Stopwatch.StartNew();
@@ -97,6 +97,8 @@ public static class WindowRunner
         if (options.Camera != null && Camera.main is Camera main)
         {
             main.gameObject.AddComponent<FixedViewpoint>().placement = options.Camera;
+            // A picture from a fixed place shows the game, not the first run's lessons (nothing is stored).
+            parts?.Tutorial?.StateStart(Tutorial.TutorialStates.None);
         }
         if (options.IconKind is BlockObj.BlockType kind && options.IconFile != null)
         {

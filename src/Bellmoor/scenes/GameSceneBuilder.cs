@@ -12,6 +12,9 @@ public sealed record GameSceneParts(Scene Scene, World World, LoadChunks Streame
 
     /// <summary>The settings panel, the headset view switch and the focus pause.</summary>
     public SettingsParts? Settings { get; init; }
+
+    /// <summary>The controls and dragon tutorial.</summary>
+    public Tutorial? Tutorial { get; init; }
 }
 
 /// <summary>
@@ -72,8 +75,9 @@ public static class GameSceneBuilder
         var services = ServicesBuilder.Add(scene);
         var settings = SettingsBuilder.Add(scene, camera, services.Settings);
         manager.settingsController = settings.Controller;
+        var tutorial = TutorialBuilder.Add(scene, player, camera, settings.ScreenButtons);
 
-        return new GameSceneParts(scene, world, streamer, manager, player) { Services = services, Settings = settings };
+        return new GameSceneParts(scene, world, streamer, manager, player) { Services = services, Settings = settings, Tutorial = tutorial };
     }
 
     public static ObjectTemplate ChunkTemplate()

@@ -4,7 +4,7 @@ using Bellmoor.Engine;
 namespace Bellmoor;
 
 /// <summary>The settings pieces of a game scene, for callers and tests.</summary>
-public sealed record SettingsParts(SettingsController Controller, GraphicsToggle Quality, SettingsPanelView View, KeyRebinder Rebinder, KyXRManager XR, FocusPause Pause, Button SettingsButton, Button VrButton, Button CloseButton);
+public sealed record SettingsParts(SettingsController Controller, GraphicsToggle Quality, SettingsPanelView View, KeyRebinder Rebinder, KyXRManager XR, FocusPause Pause, Button SettingsButton, Button VrButton, Button CloseButton, GameObject ScreenButtons);
 
 /// <summary>
 /// Builds the settings panel, the consent question, the game screen's settings and VR buttons,
@@ -12,7 +12,8 @@ public sealed record SettingsParts(SettingsController Controller, GraphicsToggle
 /// </summary>
 public static class SettingsBuilder
 {
-    public const int SortingOrder = 120;
+    /// <summary>Above the tutorial, below the loading overlay and the message box.</summary>
+    public const int SortingOrder = 95;
 
     private static readonly Vector4 Face = new(0.10f, 0.13f, 0.20f, 0.97f);
     private static readonly Vector4 Edge = new(0.30f, 0.40f, 0.55f, 1);
@@ -50,9 +51,10 @@ public static class SettingsBuilder
         settings.addresses = addresses;
         xr.mainCamera = camera;
 
-        var settingsButton = ScreenButton(canvas.transform, "Settings Button", "SETTINGS", new Vector2(-90, -175));
+        var screenButtons = UIBuild.Stretched("Game Screen Buttons", canvas.transform);
+        var settingsButton = ScreenButton(screenButtons.transform, "Settings Button", "SETTINGS", new Vector2(-90, -175));
         settingsButton.onClick.AddListener(settings.OpenPanel);
-        var vrButton = ScreenButton(canvas.transform, "VR Button", "VR", new Vector2(-90, -235));
+        var vrButton = ScreenButton(screenButtons.transform, "VR Button", "VR", new Vector2(-90, -235));
         vrButton.onClick.AddListener(xr.EnableVR);
 
         var panel = Window(canvas.transform, "Settings Panel", new Vector2(1160, 660));
@@ -72,7 +74,7 @@ public static class SettingsBuilder
         settings.gdprPopup = ConsentPopup(canvas.transform, settings);
         xr.vrMessage = Notice(canvas.transform, "VR Message", "VR  ·  Esc leaves the headset view", new Vector2(0, 40), 0);
         pause.pausedNotice = Notice(canvas.transform, "Paused Notice", "PAUSED  ·  click the window to go on", Vector2.Zero, 0.5f);
-        return new SettingsParts(settings, quality, view, rebinder, xr, pause, settingsButton, vrButton, close);
+        return new SettingsParts(settings, quality, view, rebinder, xr, pause, settingsButton, vrButton, close, screenButtons.gameObject);
     }
 
     private static void BuildLeftColumn(Transform panel, SettingsController settings, SettingsPanelView view, out GraphicsToggle quality)
