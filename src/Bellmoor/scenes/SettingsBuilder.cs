@@ -56,6 +56,7 @@ public static class SettingsBuilder
         settingsButton.onClick.AddListener(settings.OpenPanel);
         var vrButton = ScreenButton(screenButtons.transform, "VR Button", "VR", new Vector2(-90, -235));
         vrButton.onClick.AddListener(xr.EnableVR);
+        xr.normalInterface = screenButtons.gameObject;
 
         var panel = Window(canvas.transform, "Settings Panel", new Vector2(1160, 660));
         // Built hidden: its parts wire themselves when first shown, with every reference set.
@@ -72,7 +73,7 @@ public static class SettingsBuilder
         BuildLeftColumn(panel, settings, view, out var quality);
         BuildControls(panel, rebinder, view);
         settings.gdprPopup = ConsentPopup(canvas.transform, settings);
-        xr.vrMessage = Notice(canvas.transform, "VR Message", "VR  ·  Esc leaves the headset view", new Vector2(0, 40), 0);
+        xr.vrMessage = Notice(canvas.transform, "VR Message", "VR  ·  Esc leaves the headset view", new Vector2(0, 120), 0);
         pause.pausedNotice = Notice(canvas.transform, "Paused Notice", "PAUSED  ·  click the window to go on", Vector2.Zero, 0.5f);
         return new SettingsParts(settings, quality, view, rebinder, xr, pause, settingsButton, vrButton, close, screenButtons.gameObject);
     }

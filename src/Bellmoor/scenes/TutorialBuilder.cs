@@ -17,7 +17,7 @@ public static class TutorialBuilder
     private static readonly Vector4 Blue = new(0.25f, 0.45f, 0.75f, 1);
     private static readonly Vector4 BlueDark = new(0.14f, 0.27f, 0.50f, 1);
     private static readonly Vector4 BlueLight = new(0.45f, 0.65f, 0.92f, 1);
-    private static readonly Vector4 Slot = new(0.16f, 0.20f, 0.30f, 0.95f);
+    private static readonly Vector4 Slot = new(0.30f, 0.36f, 0.48f, 1);
 
     public static Tutorial Add(Scene scene, GameObject player, Camera camera, GameObject? normalInterface)
     {
@@ -56,19 +56,20 @@ public static class TutorialBuilder
         t.tutorialPlayerControls = controls.gameObject;
 
         string Keys(string label) => KeyText(ControlRow.All.First(r => r.Label == label));
-        t.dPad = DPad(controls.transform, $"Move with {Keys("Forward")} {Keys("Left")} {Keys("Back")} {Keys("Right")}");
-        t.cameraPad = Card(controls.transform, "Camera Pad", "LOOK", new Vector2(300, 300), new Vector2(1, 0.5f), new Vector2(-250, 20), "Move the mouse to look around");
-        t.jumpButton = Card(controls.transform, "Jump Button", "JUMP", new Vector2(130, 130), new Vector2(1, 0), new Vector2(-140, 150), $"Jump with {Keys("Jump")}");
+        string First(string label) => Keys(label).Split(", ")[0];
+        t.dPad = DPad(controls.transform, $"Move: {First("Forward")} {First("Left")} {First("Back")} {First("Right")}");
+        t.cameraPad = Card(controls.transform, "Camera Pad", "LOOK", new Vector2(200, 200), new Vector2(1, 0.5f), new Vector2(-200, 40), "Move the mouse to look around", left: true);
+        t.jumpButton = Card(controls.transform, "Jump Button", "JUMP", new Vector2(130, 130), new Vector2(1, 0), new Vector2(-140, 170), $"Jump: {Keys("Jump")}", left: true);
 
         var bar = QuickBar(root, t);
         t.quickBar = bar;
         t.inventory = InventoryPicture(root, t);
-        t.placeButton = Card(controls.transform, "Place Button", "PLACE", new Vector2(150, 90), new Vector2(1, 0), new Vector2(-150, 330), $"Place the block: {Keys("Place")}");
-        t.digButton = Card(controls.transform, "Dig Button", "DIG", new Vector2(150, 90), new Vector2(1, 0), new Vector2(-150, 180), $"Remove the block: {Keys("Dig")}");
-        t.loveButton = Card(controls.transform, "Love Button", "CHEER", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(0, 150), "Click to cheer your dragon up");
+        t.placeButton = Card(controls.transform, "Place Button", "PLACE", new Vector2(150, 90), new Vector2(1, 0), new Vector2(-150, 330), $"Place a block: {Keys("Place")}", left: true);
+        t.digButton = Card(controls.transform, "Dig Button", "DIG", new Vector2(150, 90), new Vector2(1, 0), new Vector2(-150, 180), $"Remove a block: {Keys("Dig")}", left: true);
+        t.loveButton = Card(controls.transform, "Love Button", "CHEER", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(0, 170), "Click to cheer your dragon up");
         t.loveButton.GetComponent<Button>()?.onClick.AddListener(t.LoveClicked);
         t.happiness = Meter(controls.transform, t);
-        t.rideButton = Card(controls.transform, "Ride Button", "RIDE", new Vector2(170, 90), new Vector2(1, 0), new Vector2(-150, 180), "Click to ride your dragon");
+        t.rideButton = Card(controls.transform, "Ride Button", "RIDE", new Vector2(170, 90), new Vector2(1, 0), new Vector2(-150, 180), "Click to ride your dragon", left: true);
         t.rideButton.GetComponent<Button>()?.onClick.AddListener(t.RideClicked);
 
         var done = UIBuild.Element("Completed Tutorial", root, new Vector2(900, 200));
@@ -104,27 +105,55 @@ public static class TutorialBuilder
     }
 
     /// <summary>A highlighted control: a button face and, tagged as tutorial graphics, a pointing hint naming its keys.</summary>
-    private static GameObject Card(Transform parent, string name, string face, Vector2 size, Vector2 anchor, Vector2 position, string hintText)
+    private static GameObject Card(Transform parent, string name, string face, Vector2 size, Vector2 anchor, Vector2 position, string hintText, bool left = false)
     {
         var b = UITheme.ChunkyButton(name, parent, face, size, Blue, BlueDark, BlueLight, Math.Min(size.Y * 0.34f, 34));
         b.rectTransform.anchorMin = b.rectTransform.anchorMax = anchor;
         b.rectTransform.anchoredPosition = position;
-        Hint(b.transform, hintText, new Vector2(0, size.Y / 2 + 52));
+        if (left)
+        {
+            HintLeft(b.transform, hintText, size.X / 2 + 24);
+        }
+        else
+        {
+            Hint(b.transform, hintText, new Vector2(0, size.Y / 2 + 52));
+        }
         return b.gameObject;
     }
 
+    private static float HintWidth(string text) => Math.Max(200, text.Length * 12.5f + 40);
+
+    /// <summary>A hint above its control, pointing down at it.</summary>
     private static void Hint(Transform parent, string text, Vector2 at)
     {
-        var back = UIBuild.Panel("Hint", parent, new Vector4(1f, 0.83f, 0.35f, 0.95f), new Vector2(Math.Max(260, text.Length * 13 + 40), 50));
+        var back = HintBack(parent, text);
+        back.rectTransform.anchoredPosition = at;
+        var arrow = UIBuild.Label("Arrow", back.transform, "▼", 28, HintColour, TextAnchor.MiddleCenter, new Vector2(40, 34));
+        arrow.rectTransform.anchoredPosition = new Vector2(0, -38);
+    }
+
+    /// <summary>A hint to the left of its control, pointing right at it (for controls at the screen's right edge).</summary>
+    private static void HintLeft(Transform parent, string text, float gap)
+    {
+        var back = HintBack(parent, text);
+        back.rectTransform.anchoredPosition = new Vector2(-(gap + HintWidth(text) / 2 + 20), 0);
+        var arrow = UIBuild.Label("Arrow", back.transform, "▶", 28, HintColour, TextAnchor.MiddleCenter, new Vector2(34, 40));
+        arrow.rectTransform.anchorMin = arrow.rectTransform.anchorMax = new Vector2(1, 0.5f);
+        arrow.rectTransform.anchoredPosition = new Vector2(18, 0);
+    }
+
+    private static readonly Vector4 HintColour = new(1f, 0.83f, 0.35f, 0.95f);
+
+    private static Image HintBack(Transform parent, string text)
+    {
+        var back = UIBuild.Panel("Hint", parent, HintColour, new Vector2(HintWidth(text), 50));
         back.gameObject.tag = Tutorial.TutorialGraphicsTag;
         back.raycastTarget = false;
-        back.rectTransform.anchoredPosition = at;
         var label = UIBuild.Label("Text", back.transform, text, 22, UITheme.Ink, TextAnchor.MiddleCenter);
         label.rectTransform.Stretch();
         label.fontStyle = FontStyle.Bold;
         label.wrap = false;
-        var arrow = UIBuild.Label("Arrow", back.transform, "▼", 28, new Vector4(1f, 0.83f, 0.35f, 1), TextAnchor.MiddleCenter, new Vector2(40, 34));
-        arrow.rectTransform.anchoredPosition = new Vector2(0, -38);
+        return back;
     }
 
     private static GameObject DPad(Transform parent, string hint)
@@ -137,7 +166,7 @@ public static class TutorialBuilder
             var b = UITheme.ChunkyButton("Arrow " + label, pad.transform, label, new Vector2(72, 72), Blue, BlueDark, BlueLight, 30);
             b.rectTransform.anchoredPosition = at;
         }
-        Hint(pad.transform, hint, new Vector2(0, 175));
+        Hint(pad.transform, hint, new Vector2(40, 175));
         return pad.gameObject;
     }
 
@@ -145,16 +174,21 @@ public static class TutorialBuilder
     {
         var bar = UIBuild.Panel("Quick Bar", root, new Vector4(0.06f, 0.08f, 0.12f, 0.9f), new Vector2(640, 92));
         bar.rectTransform.anchorMin = bar.rectTransform.anchorMax = new Vector2(0.5f, 0);
-        bar.rectTransform.anchoredPosition = new Vector2(0, 62);
+        // Above the banner advert's strip.
+        bar.rectTransform.anchoredPosition = new Vector2(0, 150);
         var menu = UITheme.ChunkyButton("Menu Select", bar.transform, "BLOCKS", new Vector2(130, 72), UITheme.Grass, UITheme.GrassDark, UITheme.GrassLight, 22);
         menu.rectTransform.anchoredPosition = new Vector2(-240, 0);
         menu.onClick.AddListener(t.MenuClicked);
-        Hint(menu.transform, $"Open the block menu: click, or press {KeyText(ControlRow.All.First(r => r.Name == "Inventory"))}", new Vector2(120, 96));
+        Hint(menu.transform, $"Open the block menu: click it or press {KeyText(ControlRow.All.First(r => r.Name == "Inventory")).Split(", ")[0]}", new Vector2(160, 96));
         t.menuSelect = menu.gameObject;
         for (int i = 0; i < 4; i++)
         {
             var slot = UIBuild.Toggle("Quick Bar Button " + (i + 1), bar.transform, "", new Vector2(72, 72), false, null);
             slot.rectTransform.anchoredPosition = new Vector2(-110 + i * 95, 0);
+            if (slot.targetGraphic is Image face)
+            {
+                face.color = Slot;
+            }
             if (i == 0)
             {
                 t.quickBarButtonOne = slot.gameObject;
@@ -179,7 +213,7 @@ public static class TutorialBuilder
         t.menuBlockSelect = category.gameObject;
 
         var block = UITheme.ChunkyButton("Inventory Block Select", panel.transform, "GRASS", new Vector2(110, 110), UITheme.Grass, UITheme.GrassDark, UITheme.GrassLight, 20);
-        block.rectTransform.anchoredPosition = new Vector2(40, 0);
+        block.rectTransform.anchoredPosition = new Vector2(90, -20);
         block.onClick.AddListener(() =>
         {
             if (t.quickBarButtonOne?.GetComponent<Toggle>() is Toggle one)
@@ -191,7 +225,7 @@ public static class TutorialBuilder
         t.inventoryBlockSelect = block.gameObject;
 
         var dragon = UITheme.ChunkyButton("Dragon Selection", panel.transform, "DRAGON", new Vector2(130, 110), MessageBoxView.Orange, MessageBoxView.OrangeDark, MessageBoxView.OrangeLight, 22);
-        dragon.rectTransform.anchoredPosition = new Vector2(200, 0);
+        dragon.rectTransform.anchoredPosition = new Vector2(260, -20);
         dragon.onClick.AddListener(t.DragonClicked);
         Hint(dragon.transform, "Choose your dragon", new Vector2(0, 92));
         t.dragonSelection = dragon.gameObject;
@@ -205,7 +239,7 @@ public static class TutorialBuilder
     {
         var track = UIBuild.Panel("Happiness", parent, new Vector4(1, 1, 1, 0.2f), new Vector2(420, 26));
         track.rectTransform.anchorMin = track.rectTransform.anchorMax = new Vector2(0.5f, 0);
-        track.rectTransform.anchoredPosition = new Vector2(0, 270);
+        track.rectTransform.anchoredPosition = new Vector2(0, 300);
         var fill = UIBuild.Panel("Fill", track.transform, new Vector4(0.95f, 0.35f, 0.55f, 1), Vector2.Zero);
         fill.rectTransform.Stretch();
         fill.type = ImageType.Filled;

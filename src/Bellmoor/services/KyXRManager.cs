@@ -17,6 +17,9 @@ public class KyXRManager : Component
     /// <summary>Shown while the headset view is on.</summary>
     public GameObject? vrMessage;
 
+    /// <summary>Screen buttons that cannot be reached through a headset, hidden while it is on.</summary>
+    public GameObject? normalInterface;
+
     /// <summary>The camera to set; the scene's main camera when not set.</summary>
     public Camera? mainCamera;
 
@@ -70,6 +73,7 @@ public class KyXRManager : Component
             if (vrMessage != null && !vrMessage.activeSelf)
             {
                 vrMessage.SetActive(true);
+                normalInterface?.SetActive(false);
             }
             if (Input.GetKeyDown(Key.Escape) && !KyMessageBox.IsShowingDialog())
             {
@@ -80,6 +84,7 @@ public class KyXRManager : Component
         else if (vrMessage != null && vrMessage.activeSelf)
         {
             vrMessage.SetActive(false);
+            normalInterface?.SetActive(true);
         }
     }
 }

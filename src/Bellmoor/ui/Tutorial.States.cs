@@ -62,6 +62,13 @@ public partial class Tutorial
                 controlsDarkPanel?.SetActive(false);
                 playerControls?.SetActive(false);
                 inventoryDarkPanel?.SetActive(true);
+                if (inventoryDarkPanel != null && quickBar != null && inventoryDarkPanel.transform.parent == quickBar.transform.parent)
+                {
+                    // Behind the quick bar: the bar stays bright while the rest is dimmed.
+                    int bar = quickBar.transform.GetSiblingIndex();
+                    int dim = inventoryDarkPanel.transform.GetSiblingIndex();
+                    inventoryDarkPanel.transform.SetSiblingIndex(dim < bar ? bar - 1 : bar);
+                }
                 toggleInventory?.Invoke();
                 quickBarButtonOne?.SetActive(true);
                 menuSelect?.SetActive(false);
@@ -143,6 +150,7 @@ public partial class Tutorial
                 {
                     removedControls.Add("Horizontal");
                     removedControls.Add("Vertical");
+                    dPad?.SetActive(false);
                     Done(dPad, TutorialStates.Movement);
                 }
                 break;
@@ -162,6 +170,8 @@ public partial class Tutorial
                     removedControls.Add("Mouse X");
                     removedControls.Add("Mouse Y");
                     setControlsEnabled?.Invoke(false);
+                    // No touch pad stays behind on the desktop: the highlight goes with its step.
+                    cameraPad?.SetActive(false);
                     Done(cameraPad, TutorialStates.Camera);
                 }
                 else if (!held)
@@ -177,6 +187,10 @@ public partial class Tutorial
                     setControlsEnabled?.Invoke(true);
                     Done(jumpButton, TutorialStates.Jump);
                 }
+                break;
+            case TutorialStates.Menu when Input.GetButtonDown("Inventory"):
+                // The desktop's inventory key opens the block menu as the highlighted button does.
+                MenuClicked();
                 break;
             case TutorialStates.Menu:
             case TutorialStates.SelectMenuBlock:
@@ -305,14 +319,19 @@ public partial class Tutorial
         {
             return;
         }
-        var all = new List<Transform>();
-        element.GetComponentsInChildren(all, true);
-        foreach (var t in all)
+        HideTagged(element.transform);
+    }
+
+    private static void HideTagged(Transform t)
+    {
+        if (t.gameObject.tag == TutorialGraphicsTag)
         {
-            if (t.gameObject.tag == TutorialGraphicsTag)
-            {
-                t.gameObject.SetActive(false);
-            }
+            t.gameObject.SetActive(false);
+            return;
+        }
+        for (int i = 0; i < t.childCount; i++)
+        {
+            HideTagged(t.GetChild(i));
         }
     }
 
