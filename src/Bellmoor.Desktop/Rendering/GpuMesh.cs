@@ -99,7 +99,7 @@ internal sealed class GpuMesh
     {
         Free();
         UploadedVersion = mesh.Version;
-        if (mesh.vertexCount == 0 || mesh.triangles.Length < 3)
+        if (mesh.vertexCount == 0 || mesh.indexCount < 3)
         {
             return;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Bellmoor.Engine;
@@ -6,24 +7,42 @@ namespace Bellmoor.Engine;
 /// <summary>
 /// Triangle geometry: positions, indices (three per triangle), texture coordinates and normals.
 /// <see cref="Version"/> rises with every change so a backend knows when to upload it again.
+/// The lists keep their room from one change to the next, so a mesh that is filled again and
+/// again (a chunk's) allocates only when it grows. Code that runs every rebuild reads them
+/// through the span properties; the array properties hand out a copy that stays as it is.
 /// </summary>
 public sealed class Mesh
 {
-    private static readonly Vector3[] NoVectors = Array.Empty<Vector3>();
+    private Store<Vector3> vertexStore;
+    private Store<int> triangleStore;
+    private Store<Vector2> uvStore;
+    private Store<Vector3> normalStore;
+    private Store<Vector4> colorStore;
 
     public Mesh(string name = "Mesh") => this.name = name;
 
     public string name { get; set; }
 
-    public Vector3[] vertices { get; private set; } = NoVectors;
-    public int[] triangles { get; private set; } = Array.Empty<int>();
-    public Vector2[] uv { get; private set; } = Array.Empty<Vector2>();
-    public Vector3[] normals { get; private set; } = NoVectors;
+    /// <summary>The positions, as an array that later changes of the mesh leave alone.</summary>
+    public Vector3[] vertices => vertexStore.Snapshot();
+    public int[] triangles => triangleStore.Snapshot();
+    public Vector2[] uv => uvStore.Snapshot();
+    public Vector3[] normals => normalStore.Snapshot();
 
     /// <summary>Optional per-vertex colours (RGBA, 0–1).</summary>
-    public Vector4[] colors { get; private set; } = Array.Empty<Vector4>();
+    public Vector4[] colors => colorStore.Snapshot();
 
-    public int vertexCount => vertices.Length;
+    /// <summary>The current positions without a copy; valid until the mesh next changes.</summary>
+    public ReadOnlySpan<Vector3> VertexSpan => vertexStore.Span;
+    public ReadOnlySpan<int> TriangleSpan => triangleStore.Span;
+    public ReadOnlySpan<Vector2> UVSpan => uvStore.Span;
+    public ReadOnlySpan<Vector3> NormalSpan => normalStore.Span;
+    public ReadOnlySpan<Vector4> ColorSpan => colorStore.Span;
+
+    public int vertexCount => vertexStore.Count;
+
+    /// <summary>Number of triangle corner indices (three per triangle).</summary>
+    public int indexCount => triangleStore.Count;
 
     public int Version { get; private set; }
 
@@ -37,13 +56,17 @@ public sealed class Mesh
     /// <summary>Backend-owned data (GPU buffers); the engine never looks at it.</summary>
     public object? BackendData { get; set; }
 
+    /// <summary>Bytes held for the geometry on this side (the lists' room), for memory reports.</summary>
+    public long HeldBytes => vertexStore.HeldBytes + triangleStore.HeldBytes + uvStore.HeldBytes + normalStore.HeldBytes + colorStore.HeldBytes;
+
+    /// <summary>Empties the mesh; its lists keep their room for the next fill.</summary>
     public void Clear()
     {
-        vertices = NoVectors;
-        triangles = Array.Empty<int>();
-        uv = Array.Empty<Vector2>();
-        normals = NoVectors;
-        colors = Array.Empty<Vector4>();
+        vertexStore.Clear();
+        triangleStore.Clear();
+        uvStore.Clear();
+        normalStore.Clear();
+        colorStore.Clear();
         BoundsMin = BoundsMax = Vector3.Zero;
         Version++;
     }
@@ -52,7 +75,7 @@ public sealed class Mesh
 
     public void SetVertices(ReadOnlySpan<Vector3> span)
     {
-        vertices = span.ToArray();
+        vertexStore.Set(span);
         ComputeBounds();
         Version++;
     }
@@ -61,14 +84,15 @@ public sealed class Mesh
 
     public void SetTriangles(ReadOnlySpan<int> span)
     {
+        uint count = (uint)vertexStore.Count;
         foreach (int i in span)
         {
-            if ((uint)i >= (uint)vertices.Length)
+            if ((uint)i >= count)
             {
-                throw new ArgumentOutOfRangeException(nameof(span), $"Mesh: triangle index {i} outside {vertices.Length} vertices in {name}");
+                throw new ArgumentOutOfRangeException(nameof(span), $"Mesh: triangle index {i} outside {count} vertices in {name}");
             }
         }
-        triangles = span.ToArray();
+        triangleStore.Set(span);
         Version++;
     }
 
@@ -76,19 +100,19 @@ public sealed class Mesh
 
     public void SetUVs(ReadOnlySpan<Vector2> span)
     {
-        uv = span.ToArray();
+        uvStore.Set(span);
         Version++;
     }
 
     public void SetColors(ReadOnlySpan<Vector4> span)
     {
-        colors = span.ToArray();
+        colorStore.Set(span);
         Version++;
     }
 
     public void SetNormals(ReadOnlySpan<Vector3> span)
     {
-        normals = span.ToArray();
+        normalStore.Set(span);
         Version++;
     }
 
@@ -96,9 +120,10 @@ public sealed class Mesh
     /// Faces are wound clockwise seen from outside in the game's left-handed frame.</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[vertices.Length];
-        var v = vertices;
-        var t = triangles;
+        var v = vertexStore.Span;
+        var t = triangleStore.Span;
+        Span<Vector3> n = normalStore.Prepare(v.Length);
+        n.Clear();
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
             int a = t[i], b = t[i + 1], c = t[i + 2];
@@ -114,7 +139,6 @@ public sealed class Mesh
             float len = n[i].Length();
             n[i] = len > 1e-12f ? n[i] / len : Vector3.UnitY;
         }
-        normals = n;
         Version++;
     }
 
@@ -122,23 +146,95 @@ public sealed class Mesh
     public void Release()
     {
         Clear();
+        vertexStore.Free();
+        triangleStore.Free();
+        uvStore.Free();
+        normalStore.Free();
+        colorStore.Free();
         IsReleased = true;
     }
 
     private void ComputeBounds()
     {
-        if (vertices.Length == 0)
+        var v = vertexStore.Span;
+        if (v.Length == 0)
         {
             BoundsMin = BoundsMax = Vector3.Zero;
             return;
         }
-        Vector3 min = vertices[0], max = vertices[0];
-        foreach (var p in vertices)
+        Vector3 min = v[0], max = v[0];
+        foreach (var p in v)
         {
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
         BoundsMin = min;
         BoundsMax = max;
+    }
+
+    /// <summary>
+    /// One list of the mesh: an array with room to spare and the part of it in use. An array
+    /// handed out by <see cref="Snapshot"/> is never written again: the next change starts a new one.
+    /// </summary>
+    private struct Store<T>
+    {
+        private T[]? items;
+        private int count;
+        private T[]? snapshot;
+        private bool itemsHandedOut;
+
+        public readonly int Count => count;
+
+        public readonly ReadOnlySpan<T> Span => items == null ? default : new ReadOnlySpan<T>(items, 0, count);
+
+        public readonly long HeldBytes => items == null || itemsHandedOut ? 0 : (long)items.Length * Unsafe.SizeOf<T>();
+
+        public T[] Snapshot()
+        {
+            if (snapshot != null)
+            {
+                return snapshot;
+            }
+            if (count == 0)
+            {
+                return snapshot = Array.Empty<T>();
+            }
+            if (items!.Length == count)
+            {
+                itemsHandedOut = true;
+                return snapshot = items;
+            }
+            return snapshot = Span.ToArray();
+        }
+
+        public void Set(ReadOnlySpan<T> source) => source.CopyTo(Prepare(source.Length));
+
+        /// <summary>Makes the list <paramref name="length"/> long and returns it to be written.</summary>
+        public Span<T> Prepare(int length)
+        {
+            snapshot = null;
+            if (items == null || itemsHandedOut || items.Length < length)
+            {
+                // Room for a few more faces, so a mesh that grows a little keeps its array.
+                items = length == 0 ? Array.Empty<T>() : new T[length + length / 8];
+                itemsHandedOut = false;
+            }
+            count = length;
+            return new Span<T>(items, 0, length);
+        }
+
+        public void Clear()
+        {
+            count = 0;
+            snapshot = null;
+        }
+
+        public void Free()
+        {
+            items = null;
+            count = 0;
+            snapshot = null;
+            itemsHandedOut = false;
+        }
     }
 }
