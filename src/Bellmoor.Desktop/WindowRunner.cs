@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime;
 using Bellmoor.Engine;
 using EngineRenderTexture = Bellmoor.Engine.RenderTexture;
 
@@ -9,9 +8,6 @@ namespace Bellmoor.Desktop;
 /// <summary>Runs the game scene in the window until it is closed, or for a number of frames.</summary>
 public static class WindowRunner
 {
-    /// <summary>The longest the full collections are held back for, should loading never end.</summary>
-    public const double MaxLowLatencySeconds = 10;
-
     public static int Run(Options options, CancellationToken stop)
     {
         if (RaylibPlatform.NoDisplayReason() is string reason)
@@ -83,12 +79,9 @@ public static class WindowRunner
             return 1;
         }
         var report = options.ReportFrames != null ? new FrameReport() : null;
-        // While the world loads its meshing makes garbage fast; holding back the full
-        // collections until the overlay closes keeps their pauses out of the loading frames.
-        var latency = GCSettings.LatencyMode;
-        GCSettings.LatencyMode = GCLatencyMode.LowLatency;
         var watch = new Stopwatch();
         int done = 0;
+        (int frame, long allocated)? loadedAt = null;
         bool shotTaken = false;
         bool timeSet = options.TimeOfDay == null;
         while ((options.Frames == null || done < options.Frames) && !stop.IsCancellationRequested && !game.QuitRequested)
@@ -99,6 +92,7 @@ public static class WindowRunner
                 shotTaken = true;
             }
             bool showing = Loading.Showing;
+            var collections = FrameReport.Collections.Now();
             watch.Restart();
             game.RunFrame();
             double ms = watch.Elapsed.TotalMilliseconds;
@@ -109,14 +103,11 @@ public static class WindowRunner
                 timeSet = true;
                 parts.Manager.dayNightCycle?.Skip(options.TimeOfDay!.Value);
             }
-            report?.Add(ms, showing);
-            if (GCSettings.LatencyMode == GCLatencyMode.LowLatency && (!Loading.Showing || sceneClock.Elapsed.TotalSeconds > MaxLowLatencySeconds))
-            {
-                GCSettings.LatencyMode = latency;
-            }
+            report?.Add(ms, showing, collections.DeepestSince());
             if (showing && !Loading.Showing)
             {
                 report?.MarkLoaded(sceneClock.Elapsed.TotalMilliseconds);
+                loadedAt = (done, GC.GetTotalAllocatedBytes());
                 Log.Info($"WindowRunner: the loading overlay closed after {done} frames, {sceneClock.Elapsed.TotalMilliseconds:0} ms");
             }
         }
@@ -127,6 +118,12 @@ public static class WindowRunner
             game.RunFrame();
         }
         var v = platform.LastView;
+        Log.Info(MemoryLine(platform));
+        if (loadedAt is var (loadedFrame, allocatedThen) && done > loadedFrame)
+        {
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"WindowRunner: {(GC.GetTotalAllocatedBytes() - allocatedThen) / (double)(done - loadedFrame):0} bytes allocated a frame after the loading overlay closed"));
+        }
         Log.Info($"WindowRunner: last view drew {v.meshesDrawn} meshes ({v.drawCalls} draw calls, {v.trianglesDrawn} triangles), culled {v.meshesCulled}; drawing took {platform.RenderMsTotal / Math.Max(done, 1):0.00} ms a frame, presenting {platform.PresentMsTotal / Math.Max(done, 1):0.00} ms");
         if (parts != null)
         {
@@ -163,6 +160,36 @@ public static class WindowRunner
         Loading.Showing = true;
         Input.Reset();
         Log.Info($"WindowRunner: warmed up in {watch.Elapsed.TotalMilliseconds:0} ms");
+    }
+
+    /// <summary>Where the resident memory goes, for the log: the managed heap, the scene's meshes on
+    /// this side and their copies on the graphics side.</summary>
+    private static string MemoryLine(RaylibPlatform platform)
+    {
+        var gc = GC.GetGCMemoryInfo();
+        long cpuMeshes = 0;
+        if (SceneManager.ActiveScene is Scene scene)
+        {
+            var seen = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+            foreach (var f in scene.FindObjectsOfType<MeshFilter>())
+            {
+                if (f.mesh is Mesh m && seen.Add(m))
+                {
+                    cpuMeshes += m.HeldBytes;
+                }
+            }
+            foreach (var c in scene.FindObjectsOfType<MeshCollider>())
+            {
+                if (c.sharedMesh is Mesh m && seen.Add(m))
+                {
+                    cpuMeshes += m.HeldBytes;
+                }
+            }
+        }
+        const double Mb = 1024.0 * 1024.0;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"WindowRunner: memory rss={FrameTimes.ResidentMegabytes():0.0} MB, managed heap {gc.HeapSizeBytes / Mb:0.0} MB ({gc.TotalCommittedBytes / Mb:0.0} committed), " +
+            $"meshes {cpuMeshes / Mb:0.0} MB here and {platform.GpuMeshBytes / Mb:0.0} MB on the graphics side, {GC.CollectionCount(2)} full collections");
     }
 
     /// <summary>The one place that saves the game when the window closes.</summary>

@@ -39,10 +39,23 @@ public sealed class Mesh
     public ReadOnlySpan<Vector3> NormalSpan => normalStore.Span;
     public ReadOnlySpan<Vector4> ColorSpan => colorStore.Span;
 
-    public int vertexCount => vertexStore.Count;
+    public int vertexCount => isReadable ? vertexStore.Count : droppedVertexCount;
 
     /// <summary>Number of triangle corner indices (three per triangle).</summary>
-    public int indexCount => triangleStore.Count;
+    public int indexCount => isReadable ? triangleStore.Count : droppedIndexCount;
+
+    /// <summary>
+    /// Whether the backend may let go of the lists on this side once it holds its own copy of the
+    /// geometry (a chunk's drawn meshes: nothing reads them back). The counts and bounds stay;
+    /// the next fill makes the mesh readable again.
+    /// </summary>
+    public bool dropListsAfterUpload { get; set; }
+
+    /// <summary>False while the lists have been let go after an upload (see <see cref="dropListsAfterUpload"/>).</summary>
+    public bool isReadable { get; private set; } = true;
+
+    private int droppedVertexCount;
+    private int droppedIndexCount;
 
     public int Version { get; private set; }
 
@@ -59,9 +72,35 @@ public sealed class Mesh
     /// <summary>Bytes held for the geometry on this side (the lists' room), for memory reports.</summary>
     public long HeldBytes => vertexStore.HeldBytes + triangleStore.HeldBytes + uvStore.HeldBytes + normalStore.HeldBytes + colorStore.HeldBytes;
 
+    /// <summary>
+    /// Lets go of the lists once the backend has its copy, when the mesh allows it: their arrays
+    /// go back to be reused by the next fill of any mesh. Counts, bounds and version stay.
+    /// </summary>
+    public void DropListsAfterUpload()
+    {
+        if (!dropListsAfterUpload || !isReadable)
+        {
+            return;
+        }
+        droppedVertexCount = vertexStore.Count;
+        droppedIndexCount = triangleStore.Count;
+        FreeStores();
+        isReadable = false;
+    }
+
+    private void FreeStores()
+    {
+        vertexStore.Free();
+        triangleStore.Free();
+        uvStore.Free();
+        normalStore.Free();
+        colorStore.Free();
+    }
+
     /// <summary>Empties the mesh; its lists keep their room for the next fill.</summary>
     public void Clear()
     {
+        MakeReadable();
         vertexStore.Clear();
         triangleStore.Clear();
         uvStore.Clear();
@@ -75,6 +114,7 @@ public sealed class Mesh
 
     public void SetVertices(ReadOnlySpan<Vector3> span)
     {
+        MakeReadable();
         vertexStore.Set(span);
         ComputeBounds();
         Version++;
@@ -84,6 +124,7 @@ public sealed class Mesh
 
     public void SetTriangles(ReadOnlySpan<int> span)
     {
+        MakeReadable();
         uint count = (uint)vertexStore.Count;
         foreach (int i in span)
         {
@@ -100,18 +141,21 @@ public sealed class Mesh
 
     public void SetUVs(ReadOnlySpan<Vector2> span)
     {
+        MakeReadable();
         uvStore.Set(span);
         Version++;
     }
 
     public void SetColors(ReadOnlySpan<Vector4> span)
     {
+        MakeReadable();
         colorStore.Set(span);
         Version++;
     }
 
     public void SetNormals(ReadOnlySpan<Vector3> span)
     {
+        MakeReadable();
         normalStore.Set(span);
         Version++;
     }
@@ -120,6 +164,7 @@ public sealed class Mesh
     /// Faces are wound clockwise seen from outside in the game's left-handed frame.</summary>
     public void RecalculateNormals()
     {
+        MakeReadable();
         var v = vertexStore.Span;
         var t = triangleStore.Span;
         Span<Vector3> n = normalStore.Prepare(v.Length);
@@ -146,12 +191,18 @@ public sealed class Mesh
     public void Release()
     {
         Clear();
-        vertexStore.Free();
-        triangleStore.Free();
-        uvStore.Free();
-        normalStore.Free();
-        colorStore.Free();
+        FreeStores();
         IsReleased = true;
+    }
+
+    /// <summary>A fill after the lists were let go starts from an empty mesh, as after <see cref="Clear"/>.</summary>
+    private void MakeReadable()
+    {
+        if (!isReadable)
+        {
+            isReadable = true;
+            droppedVertexCount = droppedIndexCount = 0;
+        }
     }
 
     private void ComputeBounds()
@@ -215,8 +266,12 @@ public sealed class Mesh
             snapshot = null;
             if (items == null || itemsHandedOut || items.Length < length)
             {
+                if (items != null && !itemsHandedOut)
+                {
+                    Spare<T>.Give(items);
+                }
                 // Room for a few more faces, so a mesh that grows a little keeps its array.
-                items = length == 0 ? Array.Empty<T>() : new T[length + length / 8];
+                items = length == 0 ? Array.Empty<T>() : Spare<T>.Take(length) ?? new T[length + length / 8];
                 itemsHandedOut = false;
             }
             count = length;
@@ -231,10 +286,81 @@ public sealed class Mesh
 
         public void Free()
         {
+            if (items != null && !itemsHandedOut)
+            {
+                Spare<T>.Give(items);
+            }
             items = null;
             count = 0;
             snapshot = null;
             itemsHandedOut = false;
+        }
+    }
+
+    /// <summary>
+    /// Arrays let go by meshes (released, or dropped after an upload), kept a while for the next
+    /// fill of any mesh, so streaming chunks in and out does not make the same arrays again and
+    /// again. Bounded: a few dozen arrays of each kind. Arrays handed out are never kept here.
+    /// </summary>
+    private static class Spare<T>
+    {
+        private const int Capacity = 48;
+        private static readonly T[]?[] arrays = new T[Capacity][];
+        private static readonly object gate = new();
+
+        public static void Give(T[] array)
+        {
+            if (array.Length == 0)
+            {
+                return;
+            }
+            lock (gate)
+            {
+                int smallest = -1;
+                for (int i = 0; i < Capacity; i++)
+                {
+                    var a = arrays[i];
+                    if (a == null)
+                    {
+                        arrays[i] = array;
+                        return;
+                    }
+                    if (smallest < 0 || a.Length < arrays[smallest]!.Length)
+                    {
+                        smallest = i;
+                    }
+                }
+                // Full: the larger array is the more useful one to keep.
+                if (arrays[smallest]!.Length < array.Length)
+                {
+                    arrays[smallest] = array;
+                }
+            }
+        }
+
+        /// <summary>A kept array of at least <paramref name="length"/> (and not wastefully larger), or null.</summary>
+        public static T[]? Take(int length)
+        {
+            lock (gate)
+            {
+                int best = -1;
+                for (int i = 0; i < Capacity; i++)
+                {
+                    var a = arrays[i];
+                    if (a != null && a.Length >= length && a.Length <= length + length / 2 + 64
+                        && (best < 0 || a.Length < arrays[best]!.Length))
+                    {
+                        best = i;
+                    }
+                }
+                if (best < 0)
+                {
+                    return null;
+                }
+                var found = arrays[best];
+                arrays[best] = null;
+                return found;
+            }
         }
     }
 }

@@ -339,6 +339,7 @@ public class Chunk : Component
     {
         // Spread-out rebuilds of several chunks can be under way at once, each with its own set.
         private static readonly Stack<RebuildData> spare = new();
+        private const int MaxSpare = 16;
 
         public MeshData meshData = new(1024);
         public MeshData waterData = new();
@@ -357,7 +358,11 @@ public class Chunk : Component
             b.transparentData.Clear();
             b.transparentNoWalkData.Clear();
             b.hasWater = b.hasTransparency = b.hasNoWalkTransparency = false;
-            spare.Push(b);
+            // While the world loads many rebuilds run at once; afterwards a few sets are enough.
+            if (spare.Count < MaxSpare)
+            {
+                spare.Push(b);
+            }
         }
 
         public void Add(Chunk chunk, Block b, int x, int y, int z)
@@ -404,8 +409,7 @@ public class Chunk : Component
     {
         if (filter != null)
         {
-            var mesh = filter.mesh ??= new Mesh("Chunk");
-            Fill(mesh, meshData);
+            Fill(DrawnMesh(filter, "Chunk"), meshData);
         }
         if (col == null)
         {
@@ -458,7 +462,7 @@ public class Chunk : Component
     {
         if (waterFilter != null)
         {
-            Fill(waterFilter.mesh ??= new Mesh("Water"), meshData);
+            Fill(DrawnMesh(waterFilter, "Water"), meshData);
         }
     }
 
@@ -466,7 +470,7 @@ public class Chunk : Component
     {
         if (transparentFilter != null)
         {
-            Fill(transparentFilter.mesh ??= new Mesh("Transparent"), meshData);
+            Fill(DrawnMesh(transparentFilter, "Transparent"), meshData);
         }
     }
 
@@ -476,7 +480,7 @@ public class Chunk : Component
         {
             return;
         }
-        Fill(transparentNoWalkFilter.mesh ??= new Mesh("TransparentNoWalk"), meshData);
+        Fill(DrawnMesh(transparentNoWalkFilter, "TransparentNoWalk"), meshData);
         if (transparentNoWalkCollider != null)
         {
             transparentNoWalkCollider.sharedMesh = null;
@@ -485,6 +489,11 @@ public class Chunk : Component
             transparentNoWalkCollider.sharedMesh = noWalkCollider;
         }
     }
+
+    /// <summary>The mesh a part draws. Nothing reads a drawn chunk mesh back, so the window may let go
+    /// of its lists once they are on the graphics card (the collision meshes keep theirs).</summary>
+    private static Mesh DrawnMesh(MeshFilter filter, string name)
+        => filter.mesh ??= new Mesh(name) { dropListsAfterUpload = true };
 
     private static void Fill(Mesh mesh, MeshData data)
     {
