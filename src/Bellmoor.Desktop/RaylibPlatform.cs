@@ -97,6 +97,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     public bool QuitRequested => Raylib.WindowShouldClose();
 
+    /// <summary>A play script feeding the input along with the devices, if one runs.</summary>
+    public AutoplayDriver? Autoplay { get; set; }
+
     /// <summary>Counts of the last drawn main view.</summary>
     public ViewCounters LastView => renderer.Last;
 
@@ -113,8 +116,14 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         {
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != Application.isFocused)
+        {
+            Log.Info($"RaylibPlatform: the window {(focused ? "has the focus again" : "lost the focus")}");
+            Application.SetFocus(focused);
+        }
         UpdateCursor();
-        RaylibInput.Poll(Input.cursorLocked, skipNextMouseDelta);
+        RaylibInput.Poll(Input.cursorLocked, skipNextMouseDelta, Autoplay);
         skipNextMouseDelta = false;
         if (Input.GetKeyDown(Key.F3))
         {

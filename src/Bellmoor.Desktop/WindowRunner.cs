@@ -8,7 +8,7 @@ namespace Bellmoor.Desktop;
 /// <summary>Runs the game scene in the window until it is closed, or for a number of frames.</summary>
 public static class WindowRunner
 {
-    public static int Run(Options options, CancellationToken stop)
+    public static int Run(Options options, CancellationToken stop, AutoplayScript? script = null)
     {
         if (RaylibPlatform.NoDisplayReason() is string reason)
         {
@@ -33,7 +33,7 @@ public static class WindowRunner
                 texture is EngineRenderTexture rt && platform.TryGetDrawnTexture(rt, out var gpu) ? (gpu, true) : null;
             try
             {
-                return RunScenes(platform, options, stop);
+                return RunScenes(platform, options, stop, script);
             }
             finally
             {
@@ -46,13 +46,25 @@ public static class WindowRunner
     /// A player's start (no view, frame count or icon asked for) opens at the menu; measuring and
     /// test runs go straight into the game scene.
     /// </summary>
-    private static bool StartsAtMenu(Options options)
-        => options.Camera == null && options.IconKind == null && options.ReportFrames == null;
+    private static bool StartsAtMenu(Options options, AutoplayScript? script)
+        => options.Camera == null && options.IconKind == null && options.ReportFrames == null && script == null && !options.OfferVideo;
 
-    private static int RunScenes(RaylibPlatform platform, Options options, CancellationToken stop)
+    private static int RunScenes(RaylibPlatform platform, Options options, CancellationToken stop, AutoplayScript? script)
     {
+        // The sounds are made while the window warms up; the game scene waits for them if need be.
+        _ = Task.Run(() => GameSounds.All.Count());
         WarmUp(platform);
+        using var audio = OpenAudio();
         var game = new Game(new StopwatchClock(), platform);
+        if (script != null)
+        {
+            platform.Autoplay = new AutoplayDriver(script)
+            {
+                Screenshot = file => platform.RequestScreenshot(file, toast: false),
+                Quit = () => game.QuitRequested = true,
+                Sensitivity = Serialization.GetSensitivity,
+            };
+        }
         var sceneClock = Stopwatch.StartNew();
         Vector3? playerAt = options.Camera?.Position - new Vector3(0, CameraRig.EyeHeight, 0);
         GameSceneParts? parts = null;
@@ -62,13 +74,19 @@ public static class WindowRunner
             parts = built;
             sceneClock.Restart();
         };
-        if (StartsAtMenu(options))
+        if (StartsAtMenu(options, script))
         {
             GameApp.StartAtMenu();
         }
         else
         {
             parts = GameApp.StartInGame(playerAt); // its build restarts the scene clock, as in the menu's flow
+        }
+        if (options.OfferVideo && parts?.Services is ServicesParts services)
+        {
+            var offer = new GameObject("Offer Video", parts.Scene).AddComponent<OfferVideo>();
+            offer.box = services.Box;
+            offer.screens = services.Screens;
         }
         if (options.Camera != null && Camera.main is Camera main)
         {
@@ -146,8 +164,12 @@ public static class WindowRunner
         var watch = Stopwatch.StartNew();
         var game = new Game(new StopwatchClock(), platform);
         var parts = GameSceneBuilder.Build(new Vector3(0, 100, 10));
-        // The save-data upgrade belongs to the real scene's start.
+        // The save-data upgrade and the remote fetch belong to the real scene's start.
         parts.Manager.checkForUpdate = false;
+        if (parts.Services != null)
+        {
+            parts.Services.Remote.enabled = false;
+        }
         platform.WarmUpRenderer();
         game.RunFrame();
         game.RunFrame();
@@ -192,6 +214,34 @@ public static class WindowRunner
             $"meshes {cpuMeshes / Mb:0.0} MB here and {platform.GpuMeshBytes / Mb:0.0} MB on the graphics side, {GC.CollectionCount(2)} full collections");
     }
 
+    /// <summary>The sound device, opened after the warm-up so that it plays only the real game; null when there is none.</summary>
+    private static AudioDevice OpenAudio()
+    {
+        var device = RaylibAudio.Open();
+        if (device != null)
+        {
+            AudioOutput.UseBackend(device);
+        }
+        return new AudioDevice(device);
+    }
+
+    /// <summary>Closes the sound device at the end of the run, after the engine has let go of it.</summary>
+    private readonly struct AudioDevice(RaylibAudio? device) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (device != null)
+            {
+                AudioOutput.UseBackend(SilentAudioBackend.Instance);
+                device.Dispose();
+            }
+        }
+    }
+
     /// <summary>The one place that saves the game when the window closes.</summary>
-    private static void SaveOnQuit(GameSceneParts parts) => parts.Manager.OnQuit();
+    private static void SaveOnQuit(GameSceneParts parts)
+    {
+        parts.Manager.OnQuit();
+        parts.Services?.Tracker.FlushLog();
+    }
 }

@@ -26,6 +26,7 @@ public partial class GameManager : Component
     public World? world;
     public LoadChunks? loadChunks;
     public DayNightCycle? dayNightCycle;
+    public GameAudioController? audioController;
     public GameObject? ponyPanel;
     public GameObject? ponyMount;
     public float timeSinceLastSave;
@@ -76,6 +77,7 @@ public partial class GameManager : Component
 
         HandTargetOn();
         DropTargetIfNoneOffered();
+        audioController?.OnUpdate(deltaTime);
         dayNightCycle?.OnUpdate(deltaTime);
     }
 
