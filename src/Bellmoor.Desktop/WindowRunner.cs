@@ -99,7 +99,7 @@ public static class WindowRunner
         var report = options.ReportFrames != null ? new FrameReport() : null;
         var watch = new Stopwatch();
         int done = 0;
-        (int frame, long allocated)? loadedAt = null;
+        (int frame, long allocated)? loadedAt = null, steadyFrom = null;
         bool shotTaken = false;
         bool timeSet = options.TimeOfDay == null;
         while ((options.Frames == null || done < options.Frames) && !stop.IsCancellationRequested && !game.QuitRequested)
@@ -126,6 +126,10 @@ public static class WindowRunner
                 parts.Manager.dayNightCycle?.Skip(options.TimeOfDay!.Value);
             }
             report?.Add(ms, showing, collections.DeepestSince());
+            if (options.Frames is int total && done == total / 2 && !Loading.Showing)
+            {
+                steadyFrom = (done, GC.GetTotalAllocatedBytes());
+            }
             if (showing && !Loading.Showing)
             {
                 report?.MarkLoaded(sceneClock.Elapsed.TotalMilliseconds);
@@ -141,10 +145,15 @@ public static class WindowRunner
         }
         var v = platform.LastView;
         Log.Info(MemoryLine(platform));
-        if (loadedAt is var (loadedFrame, allocatedThen) && done > loadedFrame)
+        // Garbage made a frame: after the overlay closed (the rest of the ring still streams in),
+        // and over the second half of a counted run (steady play).
+        foreach (var (from, what) in new[] { (loadedAt, "after the loading overlay closed"), (steadyFrom, "over the second half of the run") })
         {
-            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"WindowRunner: {(GC.GetTotalAllocatedBytes() - allocatedThen) / (double)(done - loadedFrame):0} bytes allocated a frame after the loading overlay closed"));
+            if (from is var (fromFrame, allocatedThen) && done > fromFrame)
+            {
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"WindowRunner: {(GC.GetTotalAllocatedBytes() - allocatedThen) / (double)(done - fromFrame):0} bytes allocated a frame {what}"));
+            }
         }
         Log.Info($"WindowRunner: last view drew {v.meshesDrawn} meshes ({v.drawCalls} draw calls, {v.trianglesDrawn} triangles), culled {v.meshesCulled}; drawing took {platform.RenderMsTotal / Math.Max(done, 1):0.00} ms a frame, presenting {platform.PresentMsTotal / Math.Max(done, 1):0.00} ms");
         if (parts != null)
