@@ -50,7 +50,7 @@ public class WorldBenchmarks
     /// (land: well above the sea, with some vegetation; sea: all under the water sheet).</summary>
     private static WorldPos FindCorner(World world, Func<int, int, bool> accept)
     {
-        var probe = new GameObject("Probe").AddComponent<Chunk>();
+        var probe = new GameObject("Probe", world.gameObject.scene).AddComponent<Chunk>();
         var g = new TerrainGen { Trees = world.Trees, PineTrees = world.PineTrees, Grass = world.Grass, Seaweed = world.Seaweed };
         for (int i = 0; i < 4000; i++)
         {

@@ -27,6 +27,7 @@ public static class WindowRunner
         }
         using (platform)
         {
+            RaylibUIRenderer.Init();
             platform.DrawOverlay = RaylibUIRenderer.Draw;
             // Menu icons and other camera pictures are kept by the world renderer, rows bottom-up.
             RaylibUIRenderer.TextureSource = texture =>
@@ -74,9 +75,10 @@ public static class WindowRunner
             parts = built;
             sceneClock.Restart();
         };
+        MenuSceneParts? menu = null;
         if (StartsAtMenu(options, script))
         {
-            GameApp.StartAtMenu();
+            menu = GameApp.StartAtMenu();
         }
         else
         {
@@ -92,9 +94,17 @@ public static class WindowRunner
         {
             main.gameObject.AddComponent<FixedViewpoint>().placement = options.Camera;
         }
-        if (options.IconKind is BlockObj.BlockType kind && options.IconFile != null && !MenuIconExport.Save(kind, options.IconFile))
+        if (options.IconKind is BlockObj.BlockType kind && options.IconFile != null)
         {
-            return 1;
+            if (!MenuIconExport.Save(kind, options.IconFile))
+            {
+                return 1;
+            }
+            if (options.Frames == null)
+            {
+                // Like --atlas: the file was asked for, not a game.
+                return 0;
+            }
         }
         var report = options.ReportFrames != null ? new FrameReport() : null;
         var watch = new Stopwatch();
@@ -109,11 +119,12 @@ public static class WindowRunner
                 platform.RequestScreenshot(options.Screenshot, toast: false);
                 shotTaken = true;
             }
-            bool showing = Loading.Showing;
+            bool showing = Loading.ShowingIn(SceneManager.ActiveScene);
             var collections = FrameReport.Collections.Now();
             watch.Restart();
             game.RunFrame();
-            if (showing && !Loading.Showing)
+            bool stillShowing = Loading.ShowingIn(SceneManager.ActiveScene);
+            if (showing && !stillShowing)
             {
                 GiveBackLoadingMemory();
             }
@@ -126,11 +137,16 @@ public static class WindowRunner
                 parts.Manager.dayNightCycle?.Skip(options.TimeOfDay!.Value);
             }
             report?.Add(ms, showing, collections.DeepestSince());
-            if (options.Frames is int total && done == total / 2 && !Loading.Showing)
+            if (menu != null && SceneManager.ActiveScene == menu.Scene)
+            {
+                ReportPlayButton(menu);
+                menu = null;
+            }
+            if (options.Frames is int total && done == total / 2 && !stillShowing)
             {
                 steadyFrom = (done, GC.GetTotalAllocatedBytes());
             }
-            if (showing && !Loading.Showing)
+            if (showing && !stillShowing)
             {
                 report?.MarkLoaded(sceneClock.Elapsed.TotalMilliseconds);
                 loadedAt = (done, GC.GetTotalAllocatedBytes());
@@ -170,7 +186,7 @@ public static class WindowRunner
     /// <summary>
     /// Builds a game scene and runs two frames of it before the real one starts, so that the
     /// code of the first frames is compiled before they are timed and shown. Nothing of it is
-    /// saved; the scene is unloaded and the shared state it touched put back.
+    /// saved; the scene is unloaded and the run's state reset.
     /// </summary>
     private static void WarmUp(RaylibPlatform platform)
     {
@@ -191,9 +207,8 @@ public static class WindowRunner
             filter.mesh?.Release();
         }
         parts.Scene.Unload();
-        SceneManager.ActiveScene = new Scene("Start");
-        Loading.Showing = true;
-        Input.Reset();
+        // Everything the warm-up run touched goes back; the real game starts from a clean run.
+        EngineState.ResetRun();
         Log.Info($"WindowRunner: warmed up in {watch.Elapsed.TotalMilliseconds:0} ms");
     }
 
@@ -239,6 +254,17 @@ public static class WindowRunner
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"WindowRunner: memory rss={FrameTimes.ResidentMegabytes():0.0} MB, managed heap {gc.HeapSizeBytes / Mb:0.0} MB ({gc.TotalCommittedBytes / Mb:0.0} committed), " +
             $"meshes {cpuMeshes / Mb:0.0} MB here and {platform.GpuMeshBytes / Mb:0.0} MB on the graphics side, {GC.CollectionCount(2)} full collections");
+    }
+
+    /// <summary>
+    /// Says where the menu's PLAY button is once the menu has been drawn (window pixels, origin
+    /// top left), so that scripts and tests can click it without guessing the layout.
+    /// </summary>
+    private static void ReportPlayButton(MenuSceneParts menu)
+    {
+        var r = menu.PlayControl.GetComponent<RectTransform>()!.screenRect;
+        int left = (int)MathF.Round(r.xMin), top = (int)MathF.Round(Screen.height - r.yMax);
+        Log.Info($"WindowRunner: the menu is shown; PLAY at x={left} y={top} w={(int)MathF.Round(r.width)} h={(int)MathF.Round(r.height)}");
     }
 
     /// <summary>The sound device, opened after the warm-up so that it plays only the real game; null when there is none.</summary>

@@ -27,6 +27,9 @@ public static class PlayerPrefs
 
     private sealed record FileIn(string Folder, string Path);
 
+    // Tests start each case from an empty store in memory; the file is left alone.
+    static PlayerPrefs() => EngineState.Register(nameof(PlayerPrefs), DeleteAll, EngineState.Scope.Process);
+
     /// <summary>The file the store is kept in.</summary>
     public static string FilePath
     {

@@ -8,7 +8,7 @@ namespace Bellmoor.Engine;
 /// Triangle geometry: positions, indices (three per triangle), texture coordinates and normals.
 /// <see cref="Version"/> rises with every change so a backend knows when to upload it again.
 /// The lists keep their room from one change to the next, so a mesh that is filled again and
-/// again (a chunk's) allocates only when it grows. Code that runs every rebuild reads them
+/// again allocates only when it grows. Code that runs every rebuild reads them
 /// through the span properties; the array properties hand out a copy that stays as it is.
 /// </summary>
 public sealed class Mesh
@@ -46,7 +46,7 @@ public sealed class Mesh
 
     /// <summary>
     /// Whether the backend may let go of the lists on this side once it holds its own copy of the
-    /// geometry (a chunk's drawn meshes: nothing reads them back). The counts and bounds stay;
+    /// geometry (meshes that are only drawn: nothing reads them back). The counts and bounds stay;
     /// the next fill makes the mesh readable again.
     /// </summary>
     public bool dropListsAfterUpload { get; set; }
@@ -299,7 +299,7 @@ public sealed class Mesh
 
     /// <summary>
     /// Arrays let go by meshes (released, or dropped after an upload), kept a while for the next
-    /// fill of any mesh, so streaming chunks in and out does not make the same arrays again and
+    /// fill of any mesh, so meshes made and dropped again and again do not make the same arrays again and
     /// again. Bounded: a few dozen arrays of each kind. Arrays handed out are never kept here.
     /// </summary>
     private static class Spare<T>
