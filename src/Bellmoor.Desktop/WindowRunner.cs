@@ -126,7 +126,7 @@ public static class WindowRunner
             bool stillShowing = Loading.ShowingIn(SceneManager.ActiveScene);
             if (showing && !stillShowing)
             {
-                GiveBackLoadingMemory();
+                LoadingMemory.GiveBack("WindowRunner");
             }
             double ms = watch.Elapsed.TotalMilliseconds;
             done++;
@@ -210,20 +210,6 @@ public static class WindowRunner
         // Everything the warm-up run touched goes back; the real game starts from a clean run.
         EngineState.ResetRun();
         Log.Info($"WindowRunner: warmed up in {watch.Elapsed.TotalMilliseconds:0} ms");
-    }
-
-    /// <summary>
-    /// Loading leaves the managed heap holding far more memory than the game then uses (the
-    /// generator's and the sound synthesis's work, much of it large buffers). One full collection
-    /// in the frame the overlay closes, told to hand the free memory back to the system, takes
-    /// that out of the window's resident size for the rest of the session; its pause falls in the
-    /// last loading frame rather than, some half a minute later, in the middle of play.
-    /// </summary>
-    private static void GiveBackLoadingMemory()
-    {
-        var pause = Stopwatch.StartNew();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        Log.Info($"WindowRunner: the loading overlay closed; one full collection gave back the loading's memory in {pause.Elapsed.TotalMilliseconds:0} ms");
     }
 
     /// <summary>Where the resident memory goes, for the log: the managed heap, the scene's meshes on

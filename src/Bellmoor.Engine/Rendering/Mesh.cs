@@ -304,7 +304,7 @@ public sealed class Mesh
     /// </summary>
     private static class Spare<T>
     {
-        private const int Capacity = 48;
+        private const int Capacity = 16;
         private static readonly T[]?[] arrays = new T[Capacity][];
         private static readonly object gate = new();
 

@@ -339,7 +339,7 @@ public class Chunk : Component
     {
         // Spread-out rebuilds of several chunks can be under way at once, each with its own set.
         private static readonly Stack<RebuildData> spare = new();
-        private const int MaxSpare = 16;
+        private const int MaxSpare = 4;
 
         public MeshData meshData = new(1024);
         public MeshData waterData = new();
