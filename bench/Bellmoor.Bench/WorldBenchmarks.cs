@@ -22,7 +22,7 @@ public class WorldBenchmarks
         Log.ToConsole = false;
         DataFolder.Path = Directory.CreateTempSubdirectory("bellmoor-bench-").FullName; // never the player's saves
         parts = GameSceneBuilder.Build();
-        landCorner = FindCorner(parts.World, (minTop, maxTop) => minTop >= 16 && maxTop < 30);
+        landCorner = FindLandCorner(parts.World);
         var seaCorner = FindCorner(parts.World, (minTop, maxTop) => maxTop <= 10);
         // Each chunk with its eight neighbours, so its borders cull against real cells.
         foreach (var corner in new[] { landCorner, seaCorner })
@@ -45,6 +45,9 @@ public class WorldBenchmarks
             Seaweed = parts.World.Seaweed,
         };
     }
+
+    /// <summary>A chunk whose ground rises well above the sea and that carries some vegetation.</summary>
+    internal static WorldPos FindLandCorner(World world) => FindCorner(world, (minTop, maxTop) => minTop >= 16 && maxTop < 30);
 
     /// <summary>The first chunk in a strip whose lowest and highest column tops pass the test
     /// (land: well above the sea, with some vegetation; sea: all under the water sheet).</summary>
