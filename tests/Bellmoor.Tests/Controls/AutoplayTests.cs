@@ -24,6 +24,9 @@ public class AutoplayTests : IDisposable
     [InlineData("look ten 0", 1, "look needs two numbers")]
     [InlineData("quit now", 1, "quit takes nothing after it")]
     [InlineData("screenshot", 1, "screenshot takes a file name")]
+    [InlineData("click", 1, "click takes the name of a button")]
+    [InlineData("slide five Sensitivity Slider", 1, "slide takes a value and a slider's name")]
+    [InlineData("slide 5", 1, "slide takes a value and a slider's name")]
     public void A_line_that_cannot_be_read_is_named_with_its_number(string text, int line, string why)
     {
         Assert.Null(AutoplayScript.Parse(text, "play.txt", out string? error));
@@ -34,7 +37,7 @@ public class AutoplayTests : IDisposable
     [Fact]
     public void Every_step_is_read_with_comments_and_blank_lines_skipped()
     {
-        const string text = "# walk to the hill\nwait 1.5s\nhold W 2s   # forward\nhold MouseRight 0.1s\npress jump\npress E\nlook 90 -10\nscreenshot shots/one two.png\nquit\n";
+        const string text = "# walk to the hill\nwait 1.5s\nhold W 2s   # forward\nhold MouseRight 0.1s\npress jump\npress E\nlook 90 -10\nscreenshot shots/one two.png\nclick Settings Button\nslide 4.5 Sensitivity Slider\nquit\n";
         var script = AutoplayScript.Parse(text, "play.txt", out string? error);
         Assert.Null(error);
         Assert.Collection(script!.Steps,
@@ -45,7 +48,9 @@ public class AutoplayTests : IDisposable
             s => Assert.Equal(new PressStep(6, null, InputSource.OfKey(Key.E)), s),
             s => Assert.Equal(new LookStep(7, 90f, -10f), s),
             s => Assert.Equal(new ScreenshotStep(8, "shots/one two.png"), s),
-            s => Assert.Equal(new QuitStep(9), s));
+            s => Assert.Equal(new ClickStep(9, "Settings Button"), s),
+            s => Assert.Equal(new SlideStep(10, 4.5f, "Sensitivity Slider"), s),
+            s => Assert.Equal(new QuitStep(11), s));
     }
 
     /// <summary>Runs the driver as the headless platform does, one sixtieth of a second a frame.</summary>
