@@ -7,8 +7,8 @@ namespace Bellmoor.Desktop.Rendering;
 
 /// <summary>
 /// The headset view: the main camera drawn once per eye (each shifted half the eye separation to
-/// its side) into a side-by-side picture, which is then laid on the screen through a barrel lens
-/// distortion with a little colour correction, as a phone in a simple headset needs. The lens
+/// its side) into a picture of its own, each then laid on its half of the screen through a barrel
+/// lens distortion with a little colour correction, as a phone in a simple headset needs. The lens
 /// values come from the windowing library's stereo set-up for a phone-sized screen.
 /// </summary>
 internal sealed class StereoView : IDisposable
@@ -26,13 +26,17 @@ internal sealed class StereoView : IDisposable
         uniform vec2 scaleIn;
         uniform vec4 warp;
         uniform vec4 chroma;
+        uniform float eyeOffset;
         out vec4 finalColor;
+        // The lens values are in whole-screen units (each eye half the width); the texture is one eye's.
+        vec4 eyeTexel(vec2 screen) { return texture(texture0, vec2((screen.x - eyeOffset) * 2.0, screen.y)); }
         void main()
         {
-            bool left = fragTexCoord.x < 0.5;
+            vec2 st = vec2(fragTexCoord.x * 0.5 + eyeOffset, fragTexCoord.y);
+            bool left = eyeOffset < 0.25;
             vec2 lens = left ? leftLensCenter : rightLensCenter;
             vec2 centre = left ? leftScreenCenter : rightScreenCenter;
-            vec2 theta = (fragTexCoord - lens) * scaleIn;
+            vec2 theta = (st - lens) * scaleIn;
             float r2 = dot(theta, theta);
             vec2 bent = theta * (warp.x + warp.y * r2 + warp.z * r2 * r2 + warp.w * r2 * r2 * r2);
             vec2 blue = lens + scale * bent * (chroma.z + chroma.w * r2);
@@ -45,7 +49,7 @@ internal sealed class StereoView : IDisposable
             }
             vec2 red = lens + scale * bent * (chroma.x + chroma.y * r2);
             vec2 green = lens + scale * bent;
-            finalColor = vec4(texture(texture0, red).r, texture(texture0, green).g, texture(texture0, blue).b, 1.0);
+            finalColor = vec4(eyeTexel(red).r, eyeTexel(green).g, eyeTexel(blue).b, 1.0);
         }
         """;
 
@@ -53,7 +57,8 @@ internal sealed class StereoView : IDisposable
     private readonly VrStereoConfig config;
     private readonly Vector4 warp = new(1.0f, 0.22f, 0.24f, 0.0f);
     private readonly Vector4 chroma = new(0.996f, -0.004f, 1.014f, 0.0f);
-    private RenderTexture2D left, right, both;
+    private RenderTexture2D left, right;
+    private readonly int eyeOffsetLoc;
     private int width, height;
 
     public unsafe StereoView()
@@ -90,6 +95,7 @@ internal sealed class StereoView : IDisposable
         Set("scaleIn", config.ScaleIn);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "warp"), warp, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "chroma"), chroma, ShaderUniformDataType.Vec4);
+        eyeOffsetLoc = Raylib.GetShaderLocation(shader, "eyeOffset");
     }
 
     private void Set(string name, Vector2 v) => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec2);
@@ -111,12 +117,6 @@ internal sealed class StereoView : IDisposable
         {
             t.position = centre;
         }
-        Raylib.BeginTextureMode(both);
-        Raylib.ClearBackground(Color.Black);
-        var src = new Rectangle(0, 0, eyeW, -h);
-        Raylib.DrawTexturePro(left.Texture, src, new Rectangle(0, 0, eyeW, h), Vector2.Zero, 0, Color.White);
-        Raylib.DrawTexturePro(right.Texture, src, new Rectangle(eyeW, 0, eyeW, h), Vector2.Zero, 0, Color.White);
-        Raylib.EndTextureMode();
     }
 
     private static void DrawEye(SceneRenderer renderer, Scene scene, Camera camera, Transform t, Vector3 eye, RenderTexture2D target, int w, int h)
@@ -127,18 +127,29 @@ internal sealed class StereoView : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Lays the side-by-side picture on the screen through the lenses.</summary>
+    /// <summary>Lays each eye's picture on its half of the screen through its lens, in one pass per eye.</summary>
     public void Present(int w, int h)
     {
         Raylib.ClearBackground(Color.Black);
+        int eyeW = w / 2;
+        var src = new Rectangle(0, 0, eyeW, -h);
         Raylib.BeginShaderMode(shader);
-        Raylib.DrawTexturePro(both.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+        DrawEyeThroughLens(left, 0f, new Rectangle(0, 0, eyeW, h), src);
+        DrawEyeThroughLens(right, 0.5f, new Rectangle(eyeW, 0, eyeW, h), src);
         Raylib.EndShaderMode();
+    }
+
+    private void DrawEyeThroughLens(RenderTexture2D eye, float offset, Rectangle dest, Rectangle src)
+    {
+        // Each eye is its own draw, so its uniform takes effect before the next one is set.
+        Raylib.SetShaderValue(shader, eyeOffsetLoc, offset, ShaderUniformDataType.Float);
+        Raylib.DrawTexturePro(eye.Texture, src, dest, Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void Ensure(int w, int h)
     {
-        if (w == width && h == height && both.Id != 0)
+        if (w == width && h == height && left.Id != 0)
         {
             return;
         }
@@ -147,17 +158,16 @@ internal sealed class StereoView : IDisposable
         height = h;
         left = Raylib.LoadRenderTexture(Math.Max(1, w / 2), Math.Max(1, h));
         right = Raylib.LoadRenderTexture(Math.Max(1, w / 2), Math.Max(1, h));
-        both = Raylib.LoadRenderTexture(Math.Max(1, w), Math.Max(1, h));
     }
 
     private void Release()
     {
-        if (both.Id != 0)
+        if (left.Id != 0)
         {
             Raylib.UnloadRenderTexture(left);
             Raylib.UnloadRenderTexture(right);
-            Raylib.UnloadRenderTexture(both);
-            both = default;
+            left = default;
+            right = default;
         }
     }
 
