@@ -8,7 +8,7 @@ namespace Bellmoor.Desktop.Rendering;
 /// <summary>
 /// The headset view: the main camera drawn once per eye (each shifted half the eye separation to
 /// its side) into a picture of its own, each then laid on its half of the screen through a barrel
-/// lens distortion with a little colour correction, as a phone in a simple headset needs. The lens
+/// lens distortion, as a phone in a simple headset needs. The lens
 /// values come from the windowing library's stereo set-up for a phone-sized screen.
 /// </summary>
 internal sealed class StereoView : IDisposable
@@ -25,7 +25,6 @@ internal sealed class StereoView : IDisposable
         uniform vec2 scale;
         uniform vec2 scaleIn;
         uniform vec4 warp;
-        uniform vec4 chroma;
         uniform float eyeOffset;
         out vec4 finalColor;
         // The lens values are in whole-screen units (each eye half the width); the texture is one eye's.
@@ -39,17 +38,17 @@ internal sealed class StereoView : IDisposable
             vec2 theta = (st - lens) * scaleIn;
             float r2 = dot(theta, theta);
             vec2 bent = theta * (warp.x + warp.y * r2 + warp.z * r2 * r2 + warp.w * r2 * r2 * r2);
-            vec2 blue = lens + scale * bent * (chroma.z + chroma.w * r2);
+            // One look-up a pixel: a software rasteriser pays for every texture fetch, and the lenses'
+            // colour fringes (a percent or so) are not worth three.
+            vec2 tc = lens + scale * bent;
             vec2 lo = centre - vec2(0.25, 0.5);
             vec2 hi = centre + vec2(0.25, 0.5);
-            if (any(lessThan(blue, lo)) || any(greaterThan(blue, hi)))
+            if (any(lessThan(tc, lo)) || any(greaterThan(tc, hi)))
             {
                 finalColor = vec4(0.0, 0.0, 0.0, 1.0);
                 return;
             }
-            vec2 red = lens + scale * bent * (chroma.x + chroma.y * r2);
-            vec2 green = lens + scale * bent;
-            finalColor = vec4(eyeTexel(red).r, eyeTexel(green).g, eyeTexel(blue).b, 1.0);
+            finalColor = vec4(eyeTexel(tc).rgb, 1.0);
         }
         """;
 
@@ -94,7 +93,6 @@ internal sealed class StereoView : IDisposable
         Set("scale", config.Scale);
         Set("scaleIn", config.ScaleIn);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "warp"), warp, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "chroma"), chroma, ShaderUniformDataType.Vec4);
         eyeOffsetLoc = Raylib.GetShaderLocation(shader, "eyeOffset");
     }
 
