@@ -42,6 +42,7 @@ internal static class RaylibInput
     public static void Poll(bool looking, bool skipMouseDelta)
     {
         Input.BeginFrame();
+        Input.isFocused = Raylib.IsWindowFocused();
         foreach (var (key, raylib) in Keys)
         {
             Input.SetKey(key, Raylib.IsKeyDown(raylib));

@@ -44,6 +44,9 @@ public static class Input
     /// <summary>True while the pointer is captured for looking around.</summary>
     public static bool cursorLocked { get; set; }
 
+    /// <summary>True while the game window has the input focus (always, headless).</summary>
+    public static bool isFocused { get; set; } = true;
+
     /// <summary>Asked by code that needs the pointer (open panels); the backend releases the cursor while set.</summary>
     public static bool cursorWanted { get; set; }
 
@@ -130,6 +133,7 @@ public static class Input
         BeginFrame();
         cursorLocked = false;
         cursorWanted = false;
+        isFocused = true;
         mousePosition = Vector2.Zero;
     }
 }

@@ -23,12 +23,15 @@ public partial class GameManager : Component
         "Craft your very own world!",
     ];
 
+    public PlayerController? playerController;
     public World? world;
     public LoadChunks? loadChunks;
     public DayNightCycle? dayNightCycle;
     public GameObject? ponyPanel;
     public GameObject? ponyMount;
     public float timeSinceLastSave;
+
+    public PlayerController? GetPlayerController() => playerController;
     public float currentDistance = maxDistanceToPony;
     public bool setNotif;
     public bool checkForUpdate = true;
@@ -64,6 +67,7 @@ public partial class GameManager : Component
     {
         currentDistance = maxDistanceToPony;
         loadChunks?.OnUpdate(deltaTime);
+        playerController?.OnUpdate(deltaTime);
         creatureUpdate?.Invoke(deltaTime);
 
         timeSinceLastSave += deltaTime;
@@ -81,6 +85,7 @@ public partial class GameManager : Component
 
     public void OnFixedStep(float fixedDeltaTime)
     {
+        playerController?.OnFixedStep(fixedDeltaTime);
         creatureFixedStep?.Invoke(fixedDeltaTime);
     }
 
@@ -92,12 +97,7 @@ public partial class GameManager : Component
     public void SaveAll()
     {
         SaveCount++;
-        // The streamer rides on the player object, so without a body its position is the player's.
-        var body = playerBody ?? loadChunks?.transform;
-        if (world != null && body != null)
-        {
-            Serialization.SavePlayerPos(body.position, world);
-        }
+        playerController?.Save();
         world?.SaveAll();
         Serialization.SavePrefs();
     }
