@@ -17,6 +17,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     private readonly GpuTextures textures;
     private readonly SceneRenderer renderer;
+    private readonly ScreenFilterPass filters = new();
     private string? pendingShot;
     private bool pendingShotToast;
     private bool releasedByPlayer;
@@ -97,6 +98,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     public bool QuitRequested => Raylib.WindowShouldClose();
 
+    /// <summary>Frames drawn through the screen filters so far.</summary>
+    public int FramesFiltered => filters.FramesFiltered;
+
     /// <summary>Counts of the last drawn main view.</summary>
     public ViewCounters LastView => renderer.Last;
 
@@ -166,7 +170,16 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         var camera = Camera.main;
         if (camera != null && camera.gameObject.scene == scene)
         {
-            renderer.Draw(scene, camera, w, h);
+            if (ScreenFilterPass.AnyOn(camera))
+            {
+                filters.Begin(w, h);
+                renderer.Draw(scene, camera, w, h);
+                filters.End(camera, w, h);
+            }
+            else
+            {
+                renderer.Draw(scene, camera, w, h);
+            }
         }
         else
         {
@@ -315,6 +328,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         {
             Current = null;
         }
+        filters.Dispose();
         renderer.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();

@@ -37,6 +37,9 @@ public class PlayerController : Component
     /// <summary>The "Fire" control, shown while riding a fire-breathing creature.</summary>
     public GameObject? fireButton;
 
+    /// <summary>A place to start at instead of the saved position (fixed views, tests); none loads the saved one.</summary>
+    public Vector3? startPosition;
+
     /// <summary>Raised when the player mounts (true) or dismounts (false) a creature.</summary>
     public event Action<bool>? MountChanged;
 
@@ -51,7 +54,14 @@ public class PlayerController : Component
         }
         avPony = null;
         PlayerCont = this;
-        LoadPosition();
+        if (startPosition is Vector3 at)
+        {
+            Body.position = at;
+        }
+        else
+        {
+            LoadPosition();
+        }
     }
 
     protected override void OnDestroy()

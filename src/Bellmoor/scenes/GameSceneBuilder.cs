@@ -57,6 +57,7 @@ public static class GameSceneBuilder
         manager.world = world;
         manager.loadChunks = streamer;
         manager.playerController = PlayerBuilder.Build(player, world, camera, scene).Controller;
+        manager.playerController.startPosition = playerPosition;
         GameHud.Add(scene, player, streamer);
         SkyBuilder.Build(manager, player.transform);
 
