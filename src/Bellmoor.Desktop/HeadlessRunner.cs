@@ -9,17 +9,33 @@ public static class HeadlessRunner
 {
     /// <summary>Runs until <paramref name="frames"/> frames have passed (or until asked to stop when null),
     /// saves everything, then prints the summary line and returns the exit code.</summary>
-    public static int Run(int? frames, CancellationToken stop, TextWriter output, string? reportFrames = null, CameraPlacement? camera = null)
-        => Run(frames, stop, output, new StopwatchClock(), null, reportFrames, camera);
+    /// <remarks>With a play <paramref name="script"/> the clock moves on by a sixtieth of a second
+    /// each frame, so the same script plays the same game whatever the machine's speed.</remarks>
+    public static int Run(int? frames, CancellationToken stop, TextWriter output, string? reportFrames = null, CameraPlacement? camera = null,
+        AutoplayScript? script = null)
+    {
+        if (script == null)
+        {
+            return Run(frames, stop, output, new StopwatchClock(), null, reportFrames, camera);
+        }
+        var clock = new SteppedClock(1.0 / 60);
+        return Run(frames, stop, output, clock, (_, _) => clock.Step(), reportFrames, camera, script);
+    }
 
     /// <summary>
     /// The run with its clock chosen and a look at the scene after each frame (the frame count
     /// so far is passed), for tests that act in the world between frames.
     /// </summary>
     internal static int Run(int? frames, CancellationToken stop, TextWriter output, IClock clock, Action<GameSceneParts, int>? afterFrame,
-        string? reportFrames = null, CameraPlacement? camera = null)
+        string? reportFrames = null, CameraPlacement? camera = null, AutoplayScript? script = null)
     {
-        var game = new Game(clock, new NullPlatform());
+        var driver = script != null ? new AutoplayDriver(script) : null;
+        var game = new Game(clock, driver != null ? new ScriptedPlatform(new NullPlatform(), driver) : new NullPlatform());
+        if (driver != null)
+        {
+            driver.Quit = () => game.QuitRequested = true;
+            driver.Sensitivity = Serialization.GetSensitivity;
+        }
         var sceneClock = Stopwatch.StartNew();
         var parts = GameSceneBuilder.Build(camera?.Position - new System.Numerics.Vector3(0, CameraRig.EyeHeight, 0));
         var report = reportFrames != null ? new FrameReport() : null;

@@ -37,6 +37,9 @@ public sealed class Options
     /// <summary>Where to write the block atlas as a PNG (then exit).</summary>
     public string? AtlasFile { get; private set; }
 
+    /// <summary>A play script fed to the input (see <see cref="AutoplayScript"/>).</summary>
+    public string? AutoplayFile { get; private set; }
+
     public const string Usage =
         "usage: Bellmoor.Desktop [options]\n" +
         "  --headless          run the game scene with no window\n" +
@@ -49,6 +52,7 @@ public sealed class Options
         "  --menu-icon KIND FILE  draw the menu icon of a block kind (e.g. Stone) into a PNG\n" +
         "  --time-of-day T     start the game at day, dusk, night, or T seconds into the cycle\n" +
         "  --atlas FILE        write the block atlas as a PNG and exit (no window needed)\n" +
+        "  --autoplay FILE     play a script of input steps (wait, hold, press, look, screenshot, quit)\n" +
         "  --help              show this text";
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
@@ -159,6 +163,13 @@ public sealed class Options
                         return null;
                     }
                     o.AtlasFile = atlas;
+                    break;
+                case "--autoplay":
+                    if (!TakeValue(args, ref i, a, out string? script, out error))
+                    {
+                        return null;
+                    }
+                    o.AutoplayFile = script;
                     break;
                 default:
                     error = $"unknown option '{a}'";

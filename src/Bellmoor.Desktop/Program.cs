@@ -22,6 +22,16 @@ public static class Program
         {
             return WriteAtlas(options.AtlasFile);
         }
+        AutoplayScript? script = null;
+        if (options.AutoplayFile != null)
+        {
+            script = AutoplayScript.Load(options.AutoplayFile, out string? scriptError);
+            if (script == null)
+            {
+                Console.Error.WriteLine($"Bellmoor: {scriptError}");
+                return 2;
+            }
+        }
         if (options.DataDir != null)
         {
             DataFolder.Path = options.DataDir;
@@ -29,6 +39,7 @@ public static class Program
         Log.OpenFile(Path.Combine(DataFolder.Path, "logs", "bellmoor.log"));
         // Saving only takes a snapshot on the main thread; one writer thread makes the files and puts them on the disk in order.
         SaveQueue.Background = true;
+        InputBindings.Current = InputBindings.Load(DataFolder.Path);
 
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
@@ -51,9 +62,9 @@ public static class Program
                 {
                     Console.Error.WriteLine("Bellmoor: --screenshot and --menu-icon need the window; ignored with --headless");
                 }
-                return HeadlessRunner.Run(options.Frames, stop.Token, Console.Out, options.ReportFrames, options.Camera);
+                return HeadlessRunner.Run(options.Frames, stop.Token, Console.Out, options.ReportFrames, options.Camera, script);
             }
-            return WindowRunner.Run(options, stop.Token);
+            return WindowRunner.Run(options, stop.Token, script);
         }
         finally
         {

@@ -3,12 +3,9 @@ using Raylib_cs;
 
 namespace Bellmoor.Desktop;
 
-/// <summary>Reads the keyboard and mouse into the engine's <see cref="Input"/>: keys, the named axes and buttons.</summary>
+/// <summary>Reads the keyboard, mouse and first gamepad into the engine's <see cref="Input"/>; the bindings turn them into the named axes and buttons.</summary>
 internal static class RaylibInput
 {
-    /// <summary>Mouse movement in pixels times this gives the look axes.</summary>
-    public const float MouseSensitivity = 0.1f;
-
     private static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeys();
 
     private static (Key, KeyboardKey)[] BuildKeys()
@@ -39,13 +36,16 @@ internal static class RaylibInput
     }
 
     /// <summary>Reads this frame's state; <paramref name="looking"/> is true while the pointer is captured.</summary>
-    public static void Poll(bool looking, bool skipMouseDelta)
+    /// <remarks>A play script, when one runs, holds keys and buttons beside the devices' own and
+    /// adds its presses and turns after the bindings.</remarks>
+    public static void Poll(bool looking, bool skipMouseDelta, AutoplayDriver? script)
     {
         Input.BeginFrame();
         Input.isFocused = Raylib.IsWindowFocused();
+        script?.Advance(Time.unscaledDeltaTime);
         foreach (var (key, raylib) in Keys)
         {
-            Input.SetKey(key, Raylib.IsKeyDown(raylib));
+            Input.SetKey(key, Raylib.IsKeyDown(raylib) || (script?.IsHeld(key) ?? false));
         }
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
@@ -56,21 +56,54 @@ internal static class RaylibInput
         }
         Input.mousePosition = Raylib.GetMousePosition();
         Input.mouseScroll = Raylib.GetMouseWheelMove();
-        Input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        Input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        Input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-
-        float h = Axis(Key.D, Key.Right) - Axis(Key.A, Key.Left);
-        float v = Axis(Key.W, Key.Up) - Axis(Key.S, Key.Down);
-        Input.SetAxis("Horizontal", h);
-        Input.SetAxis("Vertical", v);
+        Input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left) || (script?.IsMouseHeld(0) ?? false));
+        Input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right) || (script?.IsMouseHeld(1) ?? false));
+        Input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle) || (script?.IsMouseHeld(2) ?? false));
+        PollGamepad();
         var delta = looking && !skipMouseDelta ? Raylib.GetMouseDelta() : default;
-        Input.SetAxis("Mouse X", delta.X * MouseSensitivity);
-        Input.SetAxis("Mouse Y", -delta.Y * MouseSensitivity);
-        Input.SetButton("Jump", Input.GetKey(Key.Space));
-        Input.SetButton("Dig", looking && Input.GetMouseButton(0));
-        Input.SetButton("Place", looking && Input.GetMouseButton(1));
+        // A script plays as if the pointer were captured, whether or not the window has the focus.
+        InputBindings.Current.Apply(looking || script != null, delta);
+        script?.AfterBindings();
     }
 
-    private static float Axis(Key a, Key b) => Input.GetKey(a) || Input.GetKey(b) ? 1f : 0f;
+    private static readonly (PadButton pad, GamepadButton raylib)[] PadButtons =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LB, GamepadButton.LeftTrigger1), (PadButton.RB, GamepadButton.RightTrigger1),
+        (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb), (PadButton.RightStick, GamepadButton.RightThumb),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+    ];
+
+    /// <summary>The first pad: buttons, sticks and triggers (raylib reports triggers −1 at rest … 1 pulled).
+    /// The shoulder buttons step the quick bar like the mouse wheel.</summary>
+    private static void PollGamepad()
+    {
+        bool connected = Raylib.IsGamepadAvailable(0);
+        Gamepad.SetConnected(connected);
+        if (!connected)
+        {
+            return;
+        }
+        foreach (var (pad, raylib) in PadButtons)
+        {
+            Gamepad.SetButton(pad, Raylib.IsGamepadButtonDown(0, raylib));
+        }
+        Gamepad.SetAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
+        Gamepad.SetAxis(PadAxis.LeftY, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        Gamepad.SetAxis(PadAxis.RightX, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX));
+        Gamepad.SetAxis(PadAxis.RightY, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+        Gamepad.SetAxis(PadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+        Gamepad.SetAxis(PadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f);
+        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightTrigger1))
+        {
+            Input.mouseScroll -= 1f;
+        }
+        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftTrigger1))
+        {
+            Input.mouseScroll += 1f;
+        }
+    }
 }

@@ -101,6 +101,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     /// <summary>Frames drawn through the screen filters so far.</summary>
     public int FramesFiltered => filters.FramesFiltered;
 
+    /// <summary>A play script feeding the input along with the devices, if one runs.</summary>
+    public AutoplayDriver? Autoplay { get; set; }
+
     /// <summary>Counts of the last drawn main view.</summary>
     public ViewCounters LastView => renderer.Last;
 
@@ -118,7 +121,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
         UpdateCursor();
-        RaylibInput.Poll(Input.cursorLocked, skipNextMouseDelta);
+        RaylibInput.Poll(Input.cursorLocked, skipNextMouseDelta, Autoplay);
         skipNextMouseDelta = false;
         if (Input.GetKeyDown(Key.F3))
         {

@@ -12,7 +12,7 @@ public static class WindowRunner
     /// <summary>The longest the full collections are held back for, should loading never end.</summary>
     public const double MaxLowLatencySeconds = 10;
 
-    public static int Run(Options options, CancellationToken stop)
+    public static int Run(Options options, CancellationToken stop, AutoplayScript? script = null)
     {
         if (RaylibPlatform.NoDisplayReason() is string reason)
         {
@@ -37,7 +37,7 @@ public static class WindowRunner
                 texture is EngineRenderTexture rt && platform.TryGetDrawnTexture(rt, out var gpu) ? (gpu, true) : null;
             try
             {
-                return RunScenes(platform, options, stop);
+                return RunScenes(platform, options, stop, script);
             }
             finally
             {
@@ -50,13 +50,22 @@ public static class WindowRunner
     /// A player's start (no view, frame count or icon asked for) opens at the menu; measuring and
     /// test runs go straight into the game scene.
     /// </summary>
-    private static bool StartsAtMenu(Options options)
-        => options.Camera == null && options.IconKind == null && options.ReportFrames == null;
+    private static bool StartsAtMenu(Options options, AutoplayScript? script)
+        => options.Camera == null && options.IconKind == null && options.ReportFrames == null && script == null;
 
-    private static int RunScenes(RaylibPlatform platform, Options options, CancellationToken stop)
+    private static int RunScenes(RaylibPlatform platform, Options options, CancellationToken stop, AutoplayScript? script)
     {
         WarmUp(platform);
         var game = new Game(new StopwatchClock(), platform);
+        if (script != null)
+        {
+            platform.Autoplay = new AutoplayDriver(script)
+            {
+                Screenshot = file => platform.RequestScreenshot(file, toast: false),
+                Quit = () => game.QuitRequested = true,
+                Sensitivity = Serialization.GetSensitivity,
+            };
+        }
         var sceneClock = Stopwatch.StartNew();
         Vector3? playerAt = options.Camera?.Position - new Vector3(0, CameraRig.EyeHeight, 0);
         GameSceneParts? parts = null;
@@ -66,7 +75,7 @@ public static class WindowRunner
             parts = built;
             sceneClock.Restart();
         };
-        if (StartsAtMenu(options))
+        if (StartsAtMenu(options, script))
         {
             GameApp.StartAtMenu();
         }

@@ -53,6 +53,7 @@ public sealed class Game
         Current = this;
         Time.Reset();
         AudioListener.Reset();
+        InputBindings.Reset();
     }
 
     public static Game? Current { get; private set; }

@@ -1,0 +1,196 @@
+using Bellmoor.Engine;
+
+namespace Bellmoor.Desktop;
+
+/// <summary>
+/// Plays a script into the input layer, one frame at a time: held keys and mouse buttons join
+/// the devices' own, named presses and turns are added after the bindings have run. Time is the
+/// frame time the engine reports, so a headless run on a stepped clock replays the same way each time.
+/// </summary>
+public sealed class AutoplayDriver
+{
+    /// <summary>A look step is spread over this many frames, as a hand on the mouse would turn.</summary>
+    public const int LookFrames = 10;
+
+    // How far one unit of the look axes turns the view at sensitivity 1: the first-person look's
+    // own yaw and pitch speeds (degrees per unit).
+    public const float YawPerUnit = 3f;
+    public const float PitchPerUnit = 2f;
+
+    private readonly IReadOnlyList<AutoplayStep> steps;
+    private readonly HashSet<Key> heldKeys = new();
+    private readonly bool[] heldMouse = new bool[3];
+    private int index;
+    private bool entered;
+    private float elapsed;
+    private int pressFrame;
+    private int lookFramesLeft;
+    private float lookX;
+    private float lookY;
+
+    public AutoplayDriver(AutoplayScript script) => steps = script.Steps;
+
+    /// <summary>Asked to save the next drawn frame to a file.</summary>
+    public Action<string>? Screenshot { get; set; }
+
+    /// <summary>Asked to save and end the run.</summary>
+    public Action? Quit { get; set; }
+
+    /// <summary>Look sensitivity of the settings, read when a turn starts (the look multiplies by it).</summary>
+    public Func<float> Sensitivity { get; set; } = () => 2f;
+
+    public bool Finished => index >= steps.Count;
+
+    /// <summary>The line of the step in progress, or 0 when the script has ended.</summary>
+    public int CurrentLine => Finished ? 0 : steps[index].Line;
+
+    public bool IsHeld(Key key) => heldKeys.Contains(key);
+
+    public bool IsMouseHeld(int button) => (uint)button < 3 && heldMouse[button];
+
+    /// <summary>Called once a frame before the devices are read: time passes for the step in progress,
+    /// finished steps end, and the steps that start this frame take hold.</summary>
+    public void Advance(float frameSeconds)
+    {
+        if (!Finished && entered)
+        {
+            elapsed += frameSeconds;
+            if (steps[index] is PressStep { Control: InputSource c } && pressFrame == 1)
+            {
+                SetHeld(c, false);
+            }
+        }
+        while (!Finished)
+        {
+            var step = steps[index];
+            if (!entered)
+            {
+                Enter(step);
+                entered = true;
+            }
+            if (!IsDone(step))
+            {
+                return;
+            }
+            if (step is HoldStep h)
+            {
+                SetHeld(h.Control, false);
+            }
+            index++;
+            entered = false;
+            elapsed = 0;
+        }
+    }
+
+    /// <summary>Called after the bindings have set the named axes and buttons for the frame.</summary>
+    public void AfterBindings()
+    {
+        if (Finished || !entered)
+        {
+            return;
+        }
+        switch (steps[index])
+        {
+            case PressStep p:
+                if (p.Button != null && pressFrame == 0)
+                {
+                    Input.SetButton(p.Button, true);
+                }
+                else if (p.Button != null && pressFrame == 1)
+                {
+                    Input.SetButton(p.Button, false);
+                }
+                pressFrame++;
+                break;
+            case LookStep when lookFramesLeft > 0:
+                Input.SetAxis("Mouse X", Input.GetAxis("Mouse X") + lookX);
+                Input.SetAxis("Mouse Y", Input.GetAxis("Mouse Y") + lookY);
+                lookFramesLeft--;
+                break;
+        }
+    }
+
+    private void Enter(AutoplayStep step)
+    {
+        switch (step)
+        {
+            case HoldStep h:
+                SetHeld(h.Control, true);
+                break;
+            case PressStep p:
+                pressFrame = 0;
+                if (p.Control is InputSource c)
+                {
+                    SetHeld(c, true);
+                }
+                break;
+            case LookStep l:
+                float s = Sensitivity();
+                s = float.IsFinite(s) && s > 0.01f ? s : 2f;
+                // Positive "Mouse Y" looks up, so a turn down is a negative push.
+                lookX = l.Right / (YawPerUnit * s) / LookFrames;
+                lookY = -l.Down / (PitchPerUnit * s) / LookFrames;
+                lookFramesLeft = LookFrames;
+                break;
+            case ScreenshotStep shot:
+                if (Screenshot != null)
+                {
+                    Screenshot(shot.File);
+                }
+                else
+                {
+                    Log.Info($"Autoplay: line {shot.Line}: no window, so no picture for {shot.File}");
+                }
+                break;
+            case QuitStep:
+                Log.Info($"Autoplay: line {step.Line}: quit");
+                Quit?.Invoke();
+                break;
+        }
+    }
+
+    private bool IsDone(AutoplayStep step) => step switch
+    {
+        WaitStep w => elapsed >= w.Seconds - 1e-6f,
+        HoldStep h => elapsed >= h.Seconds - 1e-6f,
+        PressStep => pressFrame >= 2,
+        LookStep => lookFramesLeft == 0,
+        _ => true,
+    };
+
+    private void SetHeld(InputSource control, bool held)
+    {
+        if (control.Kind == InputSourceKind.MouseButton)
+        {
+            heldMouse[control.Code] = held;
+            return;
+        }
+        var key = (Key)control.Code;
+        if (held)
+        {
+            heldKeys.Add(key);
+            AddModifiers(control, heldKeys.Add);
+        }
+        else
+        {
+            heldKeys.Remove(key);
+            AddModifiers(control, k => heldKeys.Remove(k));
+        }
+    }
+
+    private static void AddModifiers(InputSource c, Func<Key, bool> act)
+    {
+        if (c.Ctrl)
+        {
+            act(Key.LeftControl);
+        }
+        if (c.Shift)
+        {
+            act(Key.LeftShift);
+        }
+        if (c.Alt)
+        {
+            act(Key.LeftAlt);
+        }
+    }
+}

@@ -1,0 +1,172 @@
+using System.Globalization;
+using Bellmoor.Engine;
+
+namespace Bellmoor.Desktop;
+
+/// <summary>One line of a play script; <see cref="Line"/> is its line number in the file.</summary>
+public abstract record AutoplayStep(int Line);
+
+/// <summary><c>wait 1.5s</c>: nothing is touched for that long.</summary>
+public sealed record WaitStep(int Line, float Seconds) : AutoplayStep(Line);
+
+/// <summary><c>hold W 1.5s</c>: a key or mouse button held down for that long.</summary>
+public sealed record HoldStep(int Line, InputSource Control, float Seconds) : AutoplayStep(Line);
+
+/// <summary><c>press Jump</c> or <c>press E</c>: a named button or a key, pressed and released over two frames.</summary>
+public sealed record PressStep(int Line, string? Button, InputSource? Control) : AutoplayStep(Line);
+
+/// <summary><c>look 90 -10</c>: turn right by DX and down by DY degrees, spread over a few frames.</summary>
+public sealed record LookStep(int Line, float Right, float Down) : AutoplayStep(Line);
+
+/// <summary><c>screenshot FILE</c>: the next drawn frame is saved as a PNG.</summary>
+public sealed record ScreenshotStep(int Line, string File) : AutoplayStep(Line);
+
+/// <summary><c>quit</c>: save and exit as closing the window does.</summary>
+public sealed record QuitStep(int Line) : AutoplayStep(Line);
+
+/// <summary>
+/// A small text script of play, one step a line, run in order; <c>#</c> starts a comment. Read
+/// whole before anything runs, so a line that cannot be read stops the start with its line number.
+/// </summary>
+public sealed class AutoplayScript
+{
+    /// <summary>The longest a single wait or hold may ask for (a day, as a guard against typos).</summary>
+    public const float MaxSeconds = 86400f;
+
+    public IReadOnlyList<AutoplayStep> Steps { get; }
+
+    public string Name { get; }
+
+    private AutoplayScript(string name, List<AutoplayStep> steps)
+    {
+        Name = name;
+        Steps = steps;
+    }
+
+    /// <summary>Reads a script file; null with <paramref name="error"/> ("FILE:LINE: what") when it cannot.</summary>
+    public static AutoplayScript? Load(string path, out string? error)
+    {
+        string text;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                error = $"{path}: no such script file";
+                return null;
+            }
+            if (info.Length > 1024 * 1024)
+            {
+                error = $"{path}: a play script of over 1 MiB is not read";
+                return null;
+            }
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"{path}: cannot read the script ({e.Message})";
+            return null;
+        }
+        return Parse(text, path, out error);
+    }
+
+    public static AutoplayScript? Parse(string text, string name, out string? error)
+    {
+        var steps = new List<AutoplayStep>();
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0)
+            {
+                line = line[..hash];
+            }
+            string[] words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (words.Length == 0)
+            {
+                continue;
+            }
+            int n = i + 1;
+            var step = ParseLine(words, n, out string? why);
+            if (step == null)
+            {
+                error = $"{name}:{n}: {why}";
+                return null;
+            }
+            steps.Add(step);
+        }
+        error = null;
+        return new AutoplayScript(name, steps);
+    }
+
+    private static AutoplayStep? ParseLine(string[] w, int n, out string? why)
+    {
+        why = null;
+        string verb = w[0].ToLowerInvariant();
+        switch (verb)
+        {
+            case "wait" when w.Length == 2:
+                return Seconds(w[1], out float wait, out why) ? new WaitStep(n, wait) : null;
+            case "hold" when w.Length == 3:
+                if (InputSource.Parse(w[1]) is not InputSource held || held.Kind is not (InputSourceKind.Key or InputSourceKind.MouseButton) || held.Sign < 0)
+                {
+                    why = $"'{w[1]}' is not a key or mouse button (as the bindings file names them: W, Space, LeftShift, MouseLeft, …)";
+                    return null;
+                }
+                return Seconds(w[2], out float hold, out why) ? new HoldStep(n, held, hold) : null;
+            case "press" when w.Length == 2:
+                string? button = InputBindings.ButtonNames.FirstOrDefault(b => b.Equals(w[1], StringComparison.OrdinalIgnoreCase));
+                if (button != null)
+                {
+                    return new PressStep(n, button, null);
+                }
+                if (InputSource.Parse(w[1]) is InputSource key && key.Kind is InputSourceKind.Key or InputSourceKind.MouseButton && key.Sign > 0)
+                {
+                    return new PressStep(n, null, key);
+                }
+                why = $"'{w[1]}' is neither a button ({string.Join(", ", InputBindings.ButtonNames)}) nor a key";
+                return null;
+            case "look" when w.Length == 3:
+                if (!Number(w[1], out float dx) || !Number(w[2], out float dy) || MathF.Abs(dx) > 3600 || MathF.Abs(dy) > 3600)
+                {
+                    why = "look needs two numbers of degrees: right and down (each within ±3600)";
+                    return null;
+                }
+                return new LookStep(n, dx, dy);
+            case "screenshot" when w.Length >= 2:
+                return new ScreenshotStep(n, string.Join(' ', w[1..]));
+            case "quit" when w.Length == 1:
+                return new QuitStep(n);
+            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit":
+                why = verb switch
+                {
+                    "wait" => "wait takes one duration, as in 'wait 1.5s'",
+                    "hold" => "hold takes a key and a duration, as in 'hold W 1.5s'",
+                    "press" => "press takes one button or key, as in 'press Jump'",
+                    "look" => "look takes two numbers, as in 'look 90 -10'",
+                    "screenshot" => "screenshot takes a file name",
+                    _ => "quit takes nothing after it",
+                };
+                return null;
+            default:
+                why = $"unknown step '{w[0]}' (steps: wait, hold, press, look, screenshot, quit)";
+                return null;
+        }
+    }
+
+    private static bool Number(string text, out float value)
+        => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    private static bool Seconds(string text, out float seconds, out string? why)
+    {
+        why = null;
+        if (text.EndsWith('s') && Number(text[..^1], out seconds) && seconds >= 0 && seconds <= MaxSeconds)
+        {
+            return true;
+        }
+        seconds = 0;
+        why = $"'{text}' is not a duration such as 1.5s (0 to {MaxSeconds:0}s)";
+        return false;
+    }
+}
