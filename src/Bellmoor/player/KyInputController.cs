@@ -25,6 +25,10 @@ public class KyInputController : Component
     public float fireTime;
     public const float timeBeforeFireCheck = 0.5f;
 
+    /// <summary>The on-screen "Fly" toggle; switching it (a click, G, or code) switches flight.</summary>
+    public Toggle? flyToggle;
+    private bool flyToggleSeen;
+
     /// <summary>Wraps a burning block around the one that catches fire; set by the fire code.</summary>
     public static Func<Block, Block>? MakeFire { get; set; }
 
@@ -101,18 +105,42 @@ public class KyInputController : Component
             fireButton?.SetActive(false);
         }
 
-        if (Input.GetButtonDown("Fly"))
-        {
-            playerController?.ToggleFlying(true);
-        }
-        if (Input.GetButtonUp("Fly"))
-        {
-            playerController?.ToggleFlying(false);
-        }
+        ReadFlyToggle();
 
         if (ResetPressed())
         {
             AskReset();
+        }
+    }
+
+    /// <summary>
+    /// Flight follows the "Fly" toggle: switching it on asks for flight, switching it off ends
+    /// it. A press of the "Fly" button (G, the pad, a script) flips the toggle like a tap on it;
+    /// without a toggle on screen the button's press and release are read directly.
+    /// </summary>
+    private void ReadFlyToggle()
+    {
+        if (flyToggle == null)
+        {
+            if (Input.GetButtonDown("Fly"))
+            {
+                playerController?.ToggleFlying(true);
+            }
+            if (Input.GetButtonUp("Fly"))
+            {
+                playerController?.ToggleFlying(false);
+            }
+            return;
+        }
+        if (Input.GetButtonDown("Fly") && flyToggle.gameObject.activeInHierarchy && !UIUtils.AnyInputActive())
+        {
+            flyToggle.isOn = !flyToggle.isOn;
+        }
+        bool on = flyToggle.isOn;
+        if (on != flyToggleSeen)
+        {
+            flyToggleSeen = on;
+            playerController?.ToggleFlying(on);
         }
     }
 

@@ -80,6 +80,7 @@ public static class PlayerBuilder
         var hud = PlayerHud.Add(scene, controller);
         input.dismountButton = hud.Dismount.gameObject;
         input.fireButton = hud.Fire.gameObject;
+        input.flyToggle = hud.Fly;
         return new PlayerParts(controller, movement, input, body, highlight, hud);
     }
 

@@ -141,8 +141,6 @@ public static class PlayerHud
         var toggle = face.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = face;
         toggle.graphic = on;
-        var feed = face.gameObject.AddComponent<TouchToggle>();
-        feed.toggle = toggle;
         return toggle;
     }
 }

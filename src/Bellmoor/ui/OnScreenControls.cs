@@ -81,49 +81,11 @@ public class TouchButton : Component, IPointerDownHandler, IPointerUpHandler
     }
 }
 
-/// <summary>
-/// The "Fly" toggle of the touch layer: while on, the "Fly" button is held; switching it (by a
-/// click or by code) presses or releases "Fly" at the start of the player's next frame step.
-/// </summary>
-public class TouchToggle : Component
-{
-    private static readonly List<TouchToggle> live = new();
-
-    public string buttonName = "Fly";
-    public Toggle? toggle;
-    private bool applied;
-
-    // Kept while the object lives, also while hidden: a switch made while the control is hidden
-    // (mounting hides it) still reaches the input.
-    protected override void Awake() => live.Add(this);
-
-    protected override void OnDestroy() => live.Remove(this);
-
-    internal void Apply()
-    {
-        bool on = toggle != null && toggle.isOn;
-        if (on != applied)
-        {
-            applied = on;
-            Input.SetButton(buttonName, on);
-        }
-    }
-
-    public static void ApplyAll()
-    {
-        for (int i = 0; i < live.Count; i++)
-        {
-            live[i].Apply();
-        }
-    }
-}
-
 /// <summary>The touch layer's hand-over point: presses made on screen reach the named input buttons here.</summary>
 public static class OnScreenControls
 {
     public static void ApplyPresses()
     {
         TouchButton.ApplyAll();
-        TouchToggle.ApplyAll();
     }
 }
