@@ -29,6 +29,9 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         }
     }
 
+    /// <summary>Forgets the instance (a new game or test starts with none; the next read finds or makes one).</summary>
+    public static void ResetInstance() => _instance = null;
+
     /// <summary>True while a live instance exists (reading it does not make one).</summary>
     public static bool HasInstance => _instance != null && !_instance.gameObject.IsDestroyed;
 

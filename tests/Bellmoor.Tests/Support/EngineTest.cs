@@ -36,6 +36,7 @@ public abstract class EngineTest : IDisposable
         PlayerPrefs.DeleteAll();
         Loading.Showing = true;
         Loading.Instance = null;
+        SceneReference.ResetInstance();
     }
 
     /// <summary>Runs one frame of the engine loop after <paramref name="seconds"/> of clock time.</summary>
