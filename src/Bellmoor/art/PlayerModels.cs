@@ -22,7 +22,7 @@ public static class PlayerModels
     public static (GameObject arm, Transform blockHolder) BuildArm()
     {
         var arm = new GameObject("Arm");
-        arm.transform.localPosition = new Vector3(0.22f, -0.22f, 0.18f);
+        arm.transform.localPosition = new Vector3(0.2f, -0.2f, 0.26f);
         arm.transform.localRotation = MathUtil.FromEuler(-28f, -12f, 0f);
 
         var sleeve = BoxObject("Sleeve", SleeveMaterial, new Vector3(0.085f, 0.085f, 0.12f));
@@ -35,9 +35,9 @@ public static class PlayerModels
 
         var holder = new GameObject("Block Holder");
         holder.transform.SetParent(arm.transform, false);
-        holder.transform.localPosition = new Vector3(-0.01f, 0.07f, 0.18f);
+        holder.transform.localPosition = new Vector3(-0.01f, 0.06f, 0.15f);
         holder.transform.localRotation = MathUtil.FromEuler(-70f, 20f, 0f);
-        holder.transform.localScale = new Vector3(0.12f, 0.12f, 0.12f);
+        holder.transform.localScale = new Vector3(0.07f, 0.07f, 0.07f);
 
         arm.AddComponent<ArmSwing>();
         return (arm, holder.transform);
