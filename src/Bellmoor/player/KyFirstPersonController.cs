@@ -53,6 +53,9 @@ public class KyFirstPersonController : Component
 
     private Routine? dropsFade;
 
+    private int GroundMask
+        => (controller?.collisionMask ?? LayerMask.AllLayers) & (gameObject.layer != 0 ? ~(1 << gameObject.layer) : LayerMask.AllLayers);
+
     public int BlockPlaceDistance => blockPlaceDistance;
     public int BlockDigDistance => blockDigDistance;
 
@@ -276,7 +279,8 @@ public class KyFirstPersonController : Component
         {
             float radius = controller?.radius ?? 0.4f;
             float height = controller?.height ?? 1.8f;
-            Physics.SphereCast(pos, radius, -Vector3.UnitY, out var ground, height / 2f, LayerMask.AllLayers, QueryTriggerInteraction.Ignore);
+            // What the body can stand on: the walk-through plants and the body itself do not tilt the way.
+            Physics.SphereCast(pos, radius, -Vector3.UnitY, out var ground, height / 2f, GroundMask, QueryTriggerInteraction.Ignore);
             var n = ground.normal;
             if (n.LengthSquared() >= float.Epsilon)
             {

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Bellmoor.Engine;
+using KyVoxel;
+using Xunit;
+
+namespace Bellmoor.Tests.Player;
+
+/// <summary>Digging, placing and the outline against real chunk colliders: a stone floor whose top layer is at the water height.</summary>
+public sealed class BuildingTests : PlayerTest
+{
+    private const int FloorY = (int)TerrainGen.waterHeight;
+    private const float StandingY = FloorY + 0.5f + 0.7f;
+
+    public BuildingTests() : base(new Vector3(0, StandingY + 0.05f, 0), (0, 0), (-10, 0), (0, -10), (-10, -10))
+    {
+        Fill(new WorldPos(-10, 1, -10), new WorldPos(9, FloorY, 9), () => new BlockSnow());
+        Settle();
+    }
+
+    private void Settle(int frames = 40)
+    {
+        Input.Reset();
+        Frames(frames);
+    }
+
+    private void Aim(float yaw, float pitch)
+    {
+        Movement.mouseLook.m_CharacterTargetRot = MathUtil.FromEuler(0, yaw, 0);
+        Movement.mouseLook.m_CameraTargetRot = MathUtil.FromEuler(pitch, 0, 0);
+        Body.transform.localRotation = Movement.mouseLook.m_CharacterTargetRot;
+        Camera.transform.localRotation = Movement.mouseLook.m_CameraTargetRot;
+    }
+
+    /// <summary>Looks from the eyes at a point.</summary>
+    private void AimAt(Vector3 target)
+    {
+        var d = Vector3.Normalize(target - Camera.transform.position);
+        float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+        float pitch = -MathF.Asin(d.Y) * 180f / MathF.PI;
+        Aim(yaw, pitch);
+    }
+
+    /// <summary>Looks at the centre of the top face of cell (x, y, z).</summary>
+    private void AimAtTop(int x, int y, int z) => AimAt(new Vector3(x, y + 0.5f, z));
+
+    private void AimAtFloor(int x, int z) => AimAtTop(x, FloorY, z);
+
+    [Theory]
+    [InlineData(0, typeof(BlockWater))] // the water-surface layer leaves water
+    [InlineData(1, typeof(BlockAir))]
+    [InlineData(-1, typeof(BlockAir))]
+    public void DiggingAtTheWaterHeightLeavesWaterAndAboveOrBelowAir(int fromWater, Type left)
+    {
+        int y = FloorY + fromWater;
+        if (fromWater > 0)
+        {
+            World.SetBlock(3, y, 0, new BlockSnow(), false);
+        }
+        else if (fromWater < 0)
+        {
+            World.SetBlock(3, FloorY, 0, new BlockAir(), false);
+        }
+        Settle(10);
+        AimAtTop(3, y, 0);
+        Press("Dig");
+        Frames(2);
+        Assert.IsType(left, World.GetBlock(3, y, 0));
+        Assert.Equal(1, Player.Controller.anim!.Swings);
+    }
+
+    [Fact]
+    public void PlacingPutsTheEquippedKindInFrontOfTheAimedFace()
+    {
+        AimAtFloor(2, 1);
+        Press("Place");
+        Frames(2);
+        Assert.IsType<BlockGrass>(World.GetBlock(2, FloorY + 1, 1));
+    }
+
+    [Fact]
+    public void StandingAndAimingDownThroughTheBodyPlacesNothingButMidJumpItDoes()
+    {
+        Aim(0, 90);
+        Press("Place");
+        Frames(2);
+        Assert.Null(World.GetBlock(0, FloorY + 1, 0));
+
+        // Mid-jump the cell below the feet is free and far enough from the body.
+        Press("Jump");
+        Frames(12);
+        Assert.False(Movement.IsGrounded);
+        Press("Place");
+        Assert.IsType<BlockGrass>(World.GetBlock(0, FloorY + 1, 0));
+    }
+
+    [Theory]
+    [InlineData(0.8f, false)]  // exactly 0.8 from the body's centre: refused
+    [InlineData(0.81f, true)]
+    public void ACellWithinPointEightOfTheBodyIsNeverFilled(float gap, bool placed)
+    {
+        // A pillar to aim at; the cell in front of its face has its centre `gap` from the body.
+        World.SetBlock(0, FloorY + 1, 2, new BlockSnow(), false);
+        World.SetBlock(0, FloorY + 2, 2, new BlockSnow(), false);
+        Settle(10);
+        Movement.fly = true;
+        Position = new Vector3(0, FloorY + 2, 1 - gap);
+        Aim(0, 0);
+        Frames(1);
+        Position = new Vector3(0, FloorY + 2, 1 - gap);
+        Press("Place");
+        Assert.Equal(placed, World.GetBlock(0, FloorY + 2, 1) is BlockGrass);
+    }
+
+    [Fact]
+    public void TheOutlineFollowsSolidBlocksAndStaysOverWaterAndSky()
+    {
+        var highlight = Player.Highlight;
+        AimAtFloor(2, 0);
+        Frames(12);
+        Assert.True(highlight.highlight!.activeSelf);
+        Assert.Equal(new Vector3(2, FloorY, 0), highlight.highlight.transform.position);
+
+        // The sky: the outline stays.
+        Aim(0, -80);
+        Frames(12);
+        Assert.Equal(new Vector3(2, FloorY, 0), highlight.highlight.transform.position);
+
+        // Dig it (it turns to water at this height): water is not outlined, the outline stays.
+        AimAtFloor(2, 0);
+        Press("Dig");
+        Frames(12);
+        Assert.IsType<BlockWater>(World.GetBlock(2, FloorY, 0));
+        Assert.Equal(new Vector3(2, FloorY, 0), highlight.highlight.transform.position);
+
+        // The next solid block aimed at gets it.
+        AimAtFloor(-2, 1);
+        Frames(12);
+        Assert.Equal(new Vector3(-2, FloorY, 1), highlight.highlight.transform.position);
+    }
+}
