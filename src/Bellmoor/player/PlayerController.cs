@@ -232,11 +232,13 @@ public class PlayerController : Component
         {
             KyMessageBox.Show(FlyTitle, FlyMessage, KyMsgBoxType.ADVERT, response =>
             {
-                if (response == KyMsgBoxResponse.NO)
+                // Any answer but the video (NO, or the at-once answer of a box that could not be
+                // shown) declines: the toggle goes back off rather than staying on without flight.
+                if (response != KyMsgBoxResponse.ADVERT)
                 {
                     SwitchFlyButton(false);
                 }
-                else if (response == KyMsgBoxResponse.ADVERT)
+                else
                 {
                     if (AdManager.Instance != null)
                     {
