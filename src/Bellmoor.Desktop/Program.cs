@@ -40,6 +40,7 @@ public static class Program
         // Saving only takes a snapshot on the main thread; one writer thread makes the files and puts them on the disk in order.
         SaveQueue.Background = true;
         InputBindings.Current = InputBindings.Load(DataFolder.Path);
+        UrlOpener.Launch = DesktopLauncher.Open;
 
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
