@@ -22,8 +22,24 @@ public class MouseLook
     public GameObject? camHolder;
     public bool xrPreviousEnabled;
 
-    /// <summary>The look sensitivity of the settings (stored default 2).</summary>
-    public static Func<float> Sensitivity { get; set; } = Serialization.GetSensitivity;
+    /// <summary>The look sensitivity of the settings (stored default 2), kept in its sane range.</summary>
+    public static Func<float> Sensitivity { get; set; } = StoredSensitivity;
+
+    private static int lastStoredBits = -1;
+    private static float lastSane = SettingsValues.DefaultSensitivity;
+
+    /// <summary>The stored sensitivity, checked once per stored value (a broken one is logged once, not every frame).</summary>
+    public static float StoredSensitivity()
+    {
+        float stored = Serialization.GetSensitivity();
+        int bits = BitConverter.SingleToInt32Bits(stored);
+        if (bits != lastStoredBits)
+        {
+            lastStoredBits = bits;
+            lastSane = SettingsValues.SaneSensitivity(stored);
+        }
+        return lastSane;
+    }
 
     public void Init(Transform character, Transform camera, GameObject? holder)
     {

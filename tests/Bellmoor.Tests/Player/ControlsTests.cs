@@ -113,6 +113,27 @@ public sealed class ControlsTests : PlayerTest
     }
 
     [Fact]
+    public void ABrokenStoredSensitivityLooksAtTheDefaultRateAndIsReportedOnce()
+    {
+        var logged = new List<string>();
+        Log.Captured = logged;
+        try
+        {
+            PlayerPrefs.SetFloat(Serialization.KeySensitivity, float.NaN);
+            Input.SetAxis("Mouse X", 5f); // 5 × 3 × 2 = 30° a frame at the default
+            Frames(3);
+            Input.SetAxis("Mouse X", 0);
+            Assert.Equal(90f, MathUtil.Wrap360(Body.transform.eulerAngles.Y), 1);
+            Assert.Single(logged, l => l.Contains("Sensitivity"));
+        }
+        finally
+        {
+            Log.Captured = null;
+            PlayerPrefs.DeleteKey(Serialization.KeySensitivity);
+        }
+    }
+
+    [Fact]
     public void TheCameraSitsOnItsHolderAtEyeHeightWithTheArmBelowIt()
     {
         Assert.Same(Movement.camHolder!.transform, Camera.transform.parent);
