@@ -112,6 +112,40 @@ public sealed class BuildingTests : PlayerTest
     }
 
     [Fact]
+    public void PlacingAgainstACreaturePlacesNothing()
+    {
+        var dragon = new GameObject("Dragon");
+        dragon.AddComponent<KyAIController>();
+        var box = dragon.AddComponent<BoxCollider>();
+        box.size = new Vector3(1, 1, 1);
+        dragon.transform.position = new Vector3(0, FloorY + 1, 2);
+        Aim(0, 20);
+        Press("Place");
+        Frames(2);
+        for (int z = 0; z <= 3; z++)
+        {
+            Assert.Null(World.GetBlock(0, FloorY + 1, z));
+        }
+        Assert.Null(World.GetBlock(0, FloorY + 2, 2));
+    }
+
+    [Fact]
+    public void WalkingIntoALooseBodyPushesIt()
+    {
+        var crate = new GameObject("Crate");
+        var box = crate.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.8f, 0.8f, 0.8f);
+        var body = crate.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        crate.transform.position = new Vector3(0, FloorY + 1, 1.2f);
+        Aim(0, 0);
+        Input.SetAxis("Vertical", 1);
+        RunFor(0.5);
+        Input.SetAxis("Vertical", 0);
+        Assert.True(body.velocity.Z > 0, $"the crate got {body.velocity}");
+    }
+
+    [Fact]
     public void TheOutlineFollowsSolidBlocksAndStaysOverWaterAndSky()
     {
         var highlight = Player.Highlight;
