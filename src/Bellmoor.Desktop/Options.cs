@@ -37,8 +37,16 @@ public sealed class Options
     /// <summary>Where to write the block atlas as a PNG (then exit).</summary>
     public string? AtlasFile { get; private set; }
 
+    /// <summary>Where to write every sound clip as a WAV file (then exit).</summary>
+    public string? SoundsDir { get; private set; }
     /// <summary>A play script fed to the input (see <see cref="AutoplayScript"/>).</summary>
     public string? AutoplayFile { get; private set; }
+
+    /// <summary>Once the game scene has loaded, offer a rewarded video through the message box.</summary>
+    public bool OfferVideo { get; private set; }
+
+    /// <summary>Where to fetch the remote configuration from (wins over the services settings file).</summary>
+    public string? RemoteConfigUrl { get; private set; }
 
     public const string Usage =
         "usage: Bellmoor.Desktop [options]\n" +
@@ -52,7 +60,10 @@ public sealed class Options
         "  --menu-icon KIND FILE  draw the menu icon of a block kind (e.g. Stone) into a PNG\n" +
         "  --time-of-day T     start the game at day, dusk, night, or T seconds into the cycle\n" +
         "  --atlas FILE        write the block atlas as a PNG and exit (no window needed)\n" +
+        "  --write-sounds DIR  write every sound clip as a 16-bit WAV file into DIR and exit\n" +
         "  --autoplay FILE     play a script of input steps (wait, hold, press, look, screenshot, quit)\n" +
+        "  --offer-video       start in the game and, once loaded, offer a rewarded video through the message box\n" +
+        "  --remote-config URL fetch the remote configuration from URL (http or https)\n" +
         "  --help              show this text";
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
@@ -164,12 +175,34 @@ public sealed class Options
                     }
                     o.AtlasFile = atlas;
                     break;
+                case "--write-sounds":
+                    if (!TakeValue(args, ref i, a, out string? sounds, out error))
+                    {
+                        return null;
+                    }
+                    o.SoundsDir = sounds;
+                    break;
                 case "--autoplay":
                     if (!TakeValue(args, ref i, a, out string? script, out error))
                     {
                         return null;
                     }
                     o.AutoplayFile = script;
+                    break;
+                case "--offer-video":
+                    o.OfferVideo = true;
+                    break;
+                case "--remote-config":
+                    if (!TakeValue(args, ref i, a, out string? url, out error))
+                    {
+                        return null;
+                    }
+                    if (!Bellmoor.Engine.WebRequest.IsFetchable(url, out _))
+                    {
+                        error = $"--remote-config needs an http or https address, not '{url}'";
+                        return null;
+                    }
+                    o.RemoteConfigUrl = url;
                     break;
                 default:
                     error = $"unknown option '{a}'";

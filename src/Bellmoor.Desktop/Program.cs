@@ -22,6 +22,10 @@ public static class Program
         {
             return WriteAtlas(options.AtlasFile);
         }
+        if (options.SoundsDir != null)
+        {
+            return WriteSounds(options.SoundsDir);
+        }
         AutoplayScript? script = null;
         if (options.AutoplayFile != null)
         {
@@ -37,6 +41,7 @@ public static class Program
             DataFolder.Path = options.DataDir;
         }
         Log.OpenFile(Path.Combine(DataFolder.Path, "logs", "bellmoor.log"));
+        ServiceSettings.RemoteConfigUrlFromCommandLine = options.RemoteConfigUrl;
         // Saving only takes a snapshot on the main thread; one writer thread makes the files and puts them on the disk in order.
         SaveQueue.Background = true;
         InputBindings.Current = InputBindings.Load(DataFolder.Path);
@@ -48,12 +53,15 @@ public static class Program
             e.Cancel = true;
             stop.Cancel();
         };
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
-            {
-                ctx.Cancel = true;
-                stop.Cancel();
-            });
+        // Ctrl+C and Ctrl+\ come through CancelKeyPress; a desktop asking the game to stop, and a
+        // closed terminal, come as SIGTERM and SIGHUP: each ends the loop so that the game saves.
+        void Stop(System.Runtime.InteropServices.PosixSignalContext ctx)
+        {
+            ctx.Cancel = true;
+            stop.Cancel();
+        }
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
+        using var hangUp = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGHUP, Stop);
 
         try
         {
@@ -63,13 +71,31 @@ public static class Program
                 {
                     Console.Error.WriteLine("Bellmoor: --screenshot and --menu-icon need the window; ignored with --headless");
                 }
+                AudioOutput.UseSilent("headless run");
                 return HeadlessRunner.Run(options.Frames, stop.Token, Console.Out, options.ReportFrames, options.Camera, script);
             }
             return WindowRunner.Run(options, stop.Token, script);
         }
         finally
         {
+            // Whatever ended the run, what was handed to the save writer reaches the disk first.
+            SaveQueue.Flush();
             Log.CloseFile();
+        }
+    }
+
+    private static int WriteSounds(string folder)
+    {
+        try
+        {
+            var files = GameSounds.WriteAll(folder);
+            Console.WriteLine($"Bellmoor: wrote {files.Count} sound clips to {folder}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Bellmoor: cannot write the sounds to {folder}: {e.Message}");
+            return 1;
         }
     }
 

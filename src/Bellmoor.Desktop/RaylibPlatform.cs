@@ -120,6 +120,12 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         {
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != Application.isFocused)
+        {
+            Log.Info($"RaylibPlatform: the window {(focused ? "has the focus again" : "lost the focus")}");
+            Application.SetFocus(focused);
+        }
         UpdateCursor();
         RaylibInput.Poll(Input.cursorLocked, skipNextMouseDelta, Autoplay);
         skipNextMouseDelta = false;

@@ -51,11 +51,14 @@ public static class WindowRunner
     /// test runs go straight into the game scene.
     /// </summary>
     private static bool StartsAtMenu(Options options, AutoplayScript? script)
-        => options.Camera == null && options.IconKind == null && options.ReportFrames == null && script == null;
+        => options.Camera == null && options.IconKind == null && options.ReportFrames == null && script == null && !options.OfferVideo;
 
     private static int RunScenes(RaylibPlatform platform, Options options, CancellationToken stop, AutoplayScript? script)
     {
+        // The sounds are made while the window warms up; the game scene waits for them if need be.
+        _ = Task.Run(() => GameSounds.All.Count());
         WarmUp(platform);
+        using var audio = OpenAudio();
         var game = new Game(new StopwatchClock(), platform);
         if (script != null)
         {
@@ -82,6 +85,12 @@ public static class WindowRunner
         else
         {
             parts = GameApp.StartInGame(playerAt); // its build restarts the scene clock, as in the menu's flow
+        }
+        if (options.OfferVideo && parts?.Services is ServicesParts services)
+        {
+            var offer = new GameObject("Offer Video", parts.Scene).AddComponent<OfferVideo>();
+            offer.box = services.Box;
+            offer.screens = services.Screens;
         }
         if (options.Camera != null && Camera.main is Camera main)
         {
@@ -158,8 +167,12 @@ public static class WindowRunner
         var watch = Stopwatch.StartNew();
         var game = new Game(new StopwatchClock(), platform);
         var parts = GameSceneBuilder.Build(new Vector3(0, 100, 10));
-        // The save-data upgrade belongs to the real scene's start.
+        // The save-data upgrade and the remote fetch belong to the real scene's start.
         parts.Manager.checkForUpdate = false;
+        if (parts.Services != null)
+        {
+            parts.Services.Remote.enabled = false;
+        }
         platform.WarmUpRenderer();
         game.RunFrame();
         game.RunFrame();
@@ -174,6 +187,34 @@ public static class WindowRunner
         Log.Info($"WindowRunner: warmed up in {watch.Elapsed.TotalMilliseconds:0} ms");
     }
 
+    /// <summary>The sound device, opened after the warm-up so that it plays only the real game; null when there is none.</summary>
+    private static AudioDevice OpenAudio()
+    {
+        var device = RaylibAudio.Open();
+        if (device != null)
+        {
+            AudioOutput.UseBackend(device);
+        }
+        return new AudioDevice(device);
+    }
+
+    /// <summary>Closes the sound device at the end of the run, after the engine has let go of it.</summary>
+    private readonly struct AudioDevice(RaylibAudio? device) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (device != null)
+            {
+                AudioOutput.UseBackend(SilentAudioBackend.Instance);
+                device.Dispose();
+            }
+        }
+    }
+
     /// <summary>The one place that saves the game when the window closes.</summary>
-    private static void SaveOnQuit(GameSceneParts parts) => parts.Manager.OnQuit();
+    private static void SaveOnQuit(GameSceneParts parts)
+    {
+        parts.Manager.OnQuit();
+        parts.Services?.Tracker.FlushLog();
+    }
 }

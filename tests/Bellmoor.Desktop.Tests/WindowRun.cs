@@ -19,7 +19,7 @@ public class WindowRun : IDisposable
     }
 
     /// <summary>Runs the game with the options <paramref name="options"/> makes for the run's folder (the data folder is added).</summary>
-    protected WindowRun(Func<string, string[]> options)
+    protected WindowRun(Func<string, string[]> options, Func<string, IReadOnlyDictionary<string, string>>? environment = null)
     {
         Folder = Directory.CreateTempSubdirectory("bellmoor-window-").FullName;
         SkipReason = FindLauncher(out var launcher, out var launcherArgs);
@@ -36,6 +36,10 @@ public class WindowRun : IDisposable
         };
         // A few rasteriser threads are plenty for these pictures and leave the machine to the other tests.
         psi.Environment["LP_NUM_THREADS"] = "4";
+        foreach (var (key, value) in environment?.Invoke(Folder) ?? new Dictionary<string, string>())
+        {
+            psi.Environment[key] = value;
+        }
         foreach (var a in launcherArgs)
         {
             psi.ArgumentList.Add(a);
@@ -135,4 +139,36 @@ public sealed class LoadingRun : WindowRun
         : base(folder => ["--camera", CameraPlace, "--frames", "3", "--screenshot", Path.Combine(folder, "shot.png")])
     {
     }
+}
+
+/// <summary>
+/// A short run with a sound device that exists on every Linux machine with the ALSA library: its
+/// "null" output, chosen through a home folder of the run's own. The game's sound streams are
+/// made, filled and played for real; nothing is heard.
+/// </summary>
+public sealed class SoundDeviceRun : WindowRun
+{
+    public SoundDeviceRun()
+        : base(folder => ["--camera", CameraPlace, "--frames", "90", "--fps-cap", "60"], folder =>
+        {
+            string home = Path.Combine(folder, "home");
+            Directory.CreateDirectory(home);
+            File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+            return new Dictionary<string, string>
+            {
+                ["HOME"] = home,
+                ["DOTNET_CLI_HOME"] = home,
+                ["DOTNET_NOLOGO"] = "1",
+                // Past any sound server of a desktop session, so the run stays silent there too.
+                ["PULSE_SERVER"] = "unix:/nonexistent/bellmoor-test",
+            };
+        })
+    {
+    }
+
+    /// <summary>Why this machine cannot offer the null sound output, or null when it can.</summary>
+    public static string? NoAlsa()
+        => File.Exists("/usr/lib/x86_64-linux-gnu/libasound.so.2") || File.Exists("/usr/lib/libasound.so.2") || File.Exists("/usr/lib64/libasound.so.2")
+            ? null
+            : "no ALSA library (Debian package libasound2) to give a null sound device";
 }

@@ -45,6 +45,16 @@ public class WindowTests : IClassFixture<WindowRun>
     }
 
     [SkippableFact]
+    public void Without_a_sound_device_the_game_says_so_once_and_the_sound_library_stays_quiet()
+    {
+        RequireRun();
+        var lines = run.Output.Split('\n');
+        // Either a device played the sound (no line) or one line says it is silent.
+        Assert.InRange(lines.Count(l => l.Contains("sounds are silent", StringComparison.Ordinal)), 0, 1);
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.Contains("AUDIO:", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
     public void The_frame_report_has_a_line_a_frame_and_a_summary()
     {
         RequireRun();

@@ -37,7 +37,7 @@ public sealed class NullPlatform : IPlatform
 /// The frame loop. Each <see cref="RunFrame"/>: read the clock, poll input, run as many fixed
 /// steps of <see cref="Time.fixedDeltaTime"/> as the elapsed time asks, start new components,
 /// frame steps, routines waiting a frame or seconds, late steps, pending destroys, draw, routines
-/// waiting for the end of the frame, present.
+/// waiting for the end of the frame, present. Sound voices move on first, before input is read.
 /// </summary>
 public sealed class Game
 {
@@ -53,6 +53,10 @@ public sealed class Game
         Current = this;
         Time.Reset();
         AudioListener.Reset();
+        Application.Reset();
+        MainThread.Reset();
+        Toast.Reset();
+        AudioOutput.Reset();
         InputBindings.Reset();
     }
 
@@ -90,7 +94,10 @@ public sealed class Game
         Time.deltaTime = dt;
         Time.realtimeSinceStartup += real;
 
+        // Sounds play in real time: a stall the game clock drops has still been heard.
+        AudioOutput.Advance((float)real);
         Platform.PollInput();
+        MainThread.RunPending();
         var scene = Scene;
 
         scene.RunStarts();

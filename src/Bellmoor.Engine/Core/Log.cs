@@ -5,7 +5,9 @@ namespace Bellmoor.Engine;
 /// <summary>
 /// Game-wide logging. Messages name their class before a colon ("KyMsgBox: PanelParent is null").
 /// Lines go to standard error (so tools that read standard output get only what they asked for)
-/// and, once <see cref="OpenFile"/> has been called, to a log file as well.
+/// and, once <see cref="OpenFile"/> has been called, to a log file as well. Logging never
+/// throws: a full disk, a closed console or a failing handler costs only the line.
+/// Safe to call from any thread.
 /// </summary>
 public static class Log
 {
@@ -20,6 +22,11 @@ public static class Log
     /// <summary>Every line logged, for tests that want to read what was said. Null when not capturing.</summary>
     public static List<string>? Captured { get; set; }
 
+    /// <summary>
+    /// Raised after each line is written, on the thread that logged it: handlers may run on any
+    /// thread (the save writer logs too) and must hand work to the main thread themselves.
+    /// An exception from a handler is dropped.
+    /// </summary>
     public static event Action<Level, string>? Logged;
 
     public static void OpenFile(string path)
@@ -29,8 +36,10 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                file?.Dispose();
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+                CloseQuietly();
+                // Unbuffered under the writer: a line the disk refuses (full) is dropped, not kept for a flush
+                // that would fail again when the file is closed.
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0), new UTF8Encoding(false))
                 {
                     AutoFlush = true,
                 };
@@ -47,8 +56,26 @@ public static class Log
     {
         lock (gate)
         {
-            file?.Dispose();
-            file = null;
+            CloseQuietly();
+        }
+    }
+
+    /// <summary>Closes the file; what could not be flushed (a full disk) is lost, nothing is thrown.</summary>
+    private static void CloseQuietly()
+    {
+        var closing = file;
+        file = null;
+        if (closing == null)
+        {
+            return;
+        }
+        try
+        {
+            closing.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            // The last bytes could not be flushed; the game is closing the log anyway.
         }
     }
 
@@ -63,7 +90,14 @@ public static class Log
             Captured?.Add(message);
             if (ToConsole)
             {
-                Console.Error.WriteLine(message);
+                try
+                {
+                    Console.Error.WriteLine(message);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                {
+                    // A closed or full console loses the line; the file may still have it.
+                }
             }
             if (file != null)
             {
@@ -71,12 +105,27 @@ public static class Log
                 {
                     file.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level,-7} {message}");
                 }
-                catch (IOException)
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
                 {
                     // A full disk must not stop the game; the console still has the line.
                 }
             }
         }
-        Logged?.Invoke(level, message);
+        var handlers = Logged;
+        if (handlers == null)
+        {
+            return;
+        }
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Level, string>)handler)(level, message);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A handler that fails must not make logging fail; the line itself is written.
+            }
+        }
     }
 }

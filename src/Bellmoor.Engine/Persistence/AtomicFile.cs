@@ -22,6 +22,12 @@ public static class AtomicFile
 
         /// <summary>The write failed; the old file, if any, is untouched.</summary>
         Failed,
+
+        /// <summary>
+        /// Handed to the background writer and not done yet: its outcome is logged when it fails
+        /// and reported through <see cref="SaveQueue.Completed"/>.
+        /// </summary>
+        Queued,
     }
 
     /// <summary>The stage a write has reached, for tests that simulate a failing disk.</summary>
@@ -151,7 +157,15 @@ public static class AtomicFile
         }
         try
         {
-            File.Move(path, target);
+            // A folder standing where the file should be is moved as a whole; a link is moved itself.
+            if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget == null)
+            {
+                Directory.Move(path, target);
+            }
+            else
+            {
+                File.Move(path, target);
+            }
             Log.Warning($"{who}: cannot read {path} ({reason}); moved it aside as {Path.GetFileName(target)}");
             return target;
         }

@@ -46,8 +46,10 @@ public static class PlayerPrefs
     public static void DeleteAll() => Values.Clear();
 
     /// <summary>
-    /// Writes every value to the store's file now (atomically, through <see cref="SaveQueue"/>).
-    /// Returns false when the write failed; the failure is logged and the old file kept.
+    /// Writes every value to the store's file (atomically, through <see cref="SaveQueue"/>).
+    /// Returns false when the write failed; the failure is logged and the old file kept. With the
+    /// background writer the file is only handed over here, so true then means "not failed yet":
+    /// a later failure is logged, and <see cref="SaveQueue.Flush"/> waits for the outcome.
     /// </summary>
     public static bool Save()
     {
@@ -64,27 +66,20 @@ public static class PlayerPrefs
         string path = FilePath;
         values.Clear();
         loadedFrom = path;
-        byte[] bytes;
-        if (!SaveQueue.TryGetPending(path, out bytes))
+        // What a killed run left half-written beside the store is of no use: the store itself is whole.
+        AtomicFile.RemoveStaleTemporaries(DataFolder.Path);
+        bool queued = SaveQueue.TryGetPending(path, out byte[] bytes);
+        if (!queued)
         {
-            try
+            var found = SavedFile.TryRead(path, MaxFileBytes, out bytes, out string reason);
+            if (found == SavedFile.Result.Missing)
             {
-                var info = new FileInfo(path);
-                if (!info.Exists)
-                {
-                    return;
-                }
-                if (info.Length > MaxFileBytes)
-                {
-                    AtomicFile.MoveAside(path, $"file of {info.Length} bytes is larger than a preference file can be", "PlayerPrefs");
-                    return;
-                }
-                bytes = File.ReadAllBytes(path);
+                return;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (found != SavedFile.Result.Read)
             {
                 // Kept aside like a damaged file: left in place, the next save would replace it.
-                AtomicFile.MoveAside(path, e.Message + ", starting from the defaults", "PlayerPrefs");
+                AtomicFile.MoveAside(path, reason + ", starting from the defaults", "PlayerPrefs");
                 return;
             }
         }
@@ -96,6 +91,12 @@ public static class PlayerPrefs
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or DecoderFallbackException)
         {
             values.Clear();
+            if (queued)
+            {
+                // The file on the disk is not to blame for what is waiting to replace it.
+                Log.Error($"PlayerPrefs: the content waiting to be written to {path} cannot be read back ({e.Message}); starting from the defaults");
+                return;
+            }
             AtomicFile.MoveAside(path, e.Message, "PlayerPrefs");
         }
     }

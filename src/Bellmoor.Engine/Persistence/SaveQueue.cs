@@ -8,7 +8,8 @@ namespace Bellmoor.Engine;
 /// Content may also be handed in as a function that makes the bytes; it then runs on the writer,
 /// so the main thread pays only for taking a snapshot of what is saved.
 /// Readers ask <see cref="TryGetPending"/> first so that they always see the newest content, and
-/// quitting calls <see cref="Flush"/>, which waits until everything is on the disk.
+/// quitting calls <see cref="Flush"/>, which waits until everything is on the disk (or, with a
+/// disk that does not answer, gives up after a while and says so).
 /// </summary>
 public static class SaveQueue
 {
@@ -17,6 +18,7 @@ public static class SaveQueue
     private static readonly Dictionary<string, Lazy<byte[]>> pending = new(StringComparer.Ordinal);
     private static string? inFlightPath;
     private static Lazy<byte[]>? inFlightData;
+    private static Lazy<byte[]>? stuckOn; // the write a flush last gave up on
     private static Thread? worker;
     private static bool background;
 
@@ -55,7 +57,7 @@ public static class SaveQueue
     /// <summary>
     /// Writes <paramref name="data"/> to <paramref name="path"/> atomically, now or on the writer.
     /// The array must not be changed afterwards. Returns the outcome when written at once, or
-    /// <see cref="AtomicFile.Outcome.Written"/> when queued.
+    /// <see cref="AtomicFile.Outcome.Queued"/> when handed to the background writer.
     /// </summary>
     public static AtomicFile.Outcome Write(string path, byte[] data) => Write(path, new Lazy<byte[]>(data));
 
@@ -99,7 +101,7 @@ public static class SaveQueue
             }
             Monitor.PulseAll(gate);
         }
-        return AtomicFile.Outcome.Written;
+        return AtomicFile.Outcome.Queued;
     }
 
     /// <summary>The newest content handed in for <paramref name="path"/> that may not be on the disk yet.</summary>
@@ -134,16 +136,52 @@ public static class SaveQueue
         }
     }
 
-    /// <summary>Waits until every write handed in so far is finished (or failed and was logged).</summary>
-    public static void Flush()
+    /// <summary>How long <see cref="Flush"/> waits before it says it is still waiting.</summary>
+    internal static TimeSpan FlushWarnAfter { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long <see cref="Flush"/> waits in all before it gives up.</summary>
+    internal static TimeSpan FlushGiveUpAfter { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Waits until every write handed in so far is finished (or failed and was logged). A disk that
+    /// does not answer cannot hold the game for ever: after <see cref="FlushWarnAfter"/> one line
+    /// says what is still waiting, and after <see cref="FlushGiveUpAfter"/> Flush gives up with
+    /// another line and returns false; the writer goes on with the files in the background.
+    /// </summary>
+    public static bool Flush()
     {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        bool warned = false;
         lock (gate)
         {
+            if (stuckOn != null && ReferenceEquals(inFlightData, stuckOn))
+            {
+                // The write a flush gave up on has not come back: waiting again would only hold up quitting.
+                Log.Error($"SaveQueue: the writer is still held up by {inFlightPath}; not waiting for it again");
+                return false;
+            }
             while (pending.Count > 0 || inFlightPath != null)
             {
-                Monitor.Wait(gate);
+                var limit = warned ? FlushGiveUpAfter : FlushWarnAfter;
+                var left = limit - started.Elapsed;
+                if (left <= TimeSpan.Zero)
+                {
+                    int waiting = pending.Count + (inFlightPath != null ? 1 : 0);
+                    string current = inFlightPath ?? order.FirstOrDefault() ?? "";
+                    if (!warned)
+                    {
+                        warned = true;
+                        Log.Warning($"SaveQueue: still waiting for {waiting} file(s) to reach the disk after {FlushWarnAfter.TotalSeconds:0.#} s (now {current})");
+                        continue;
+                    }
+                    Log.Error($"SaveQueue: gave up waiting after {FlushGiveUpAfter.TotalSeconds:0.#} s; {waiting} file(s) not yet on the disk (now {current}); their previous versions are kept");
+                    stuckOn = inFlightData;
+                    return false;
+                }
+                Monitor.Wait(gate, left);
             }
         }
+        return true;
     }
 
     private static void Run()
@@ -186,6 +224,10 @@ public static class SaveQueue
             }
             lock (gate)
             {
+                if (ReferenceEquals(stuckOn, data))
+                {
+                    stuckOn = null;
+                }
                 inFlightPath = null;
                 inFlightData = null;
                 Monitor.PulseAll(gate);

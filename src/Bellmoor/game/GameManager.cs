@@ -27,6 +27,7 @@ public partial class GameManager : Component
     public World? world;
     public LoadChunks? loadChunks;
     public DayNightCycle? dayNightCycle;
+    public GameAudioController? audioController;
     public GameObject? ponyPanel;
     public GameObject? ponyMount;
     public float timeSinceLastSave;
@@ -80,6 +81,7 @@ public partial class GameManager : Component
 
         HandTargetOn();
         DropTargetIfNoneOffered();
+        audioController?.OnUpdate(deltaTime);
         dayNightCycle?.OnUpdate(deltaTime);
     }
 

@@ -7,8 +7,8 @@ namespace Bellmoor;
 
 /// <summary>
 /// The block classes a chunk file may hold, and how each is written and read. This table is the
-/// only way a block comes out of a file: a record whose class is not listed here makes the file
-/// unreadable, and a listed class is made by its own constructor, never by looking up its name.
+/// only way a block comes out of a file: a record whose class is not listed here is left out (the
+/// rest of the file is read), and a listed class is made by its own constructor, never by looking up its name.
 /// Every kind has the fields of <see cref="Block"/>; a kind with fields of its own names them in
 /// its entry. Adding a kind is one line here.
 /// </summary>

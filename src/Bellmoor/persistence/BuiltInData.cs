@@ -25,8 +25,13 @@ public static class BuiltInData
         return buffer.ToArray();
     }
 
-    /// <summary>Every packaged path.</summary>
-    public static IEnumerable<string> Paths => typeof(BuiltInData).Assembly.GetManifestResourceNames().Order(StringComparer.Ordinal);
+    /// <summary>Every packaged save-data path (the assembly's other resources, such as word lists, are not save data).</summary>
+    public static IEnumerable<string> Paths => typeof(BuiltInData).Assembly.GetManifestResourceNames()
+        .Where(n => n.StartsWith("SaveData/", StringComparison.Ordinal))
+        .Order(StringComparer.Ordinal);
+
+    /// <summary>The packaged save data of a new world (the other packaged files are texts such as word lists).</summary>
+    public static IEnumerable<string> SaveDataPaths => Paths.Where(p => p.StartsWith("SaveData/", StringComparison.Ordinal));
 
     /// <summary>Replaces (or, with null, hides) a packaged file until <see cref="ClearOverrides"/>.</summary>
     internal static void Override(string path, byte[]? bytes) => overrides[path] = bytes;

@@ -61,11 +61,21 @@ public static class SaveFormat
     /// <summary>The file of <paramref name="save"/> with each block written by <paramref name="blockNode"/> (tests write damaged files with it).</summary>
     internal static byte[] Encode(Save save, Func<Block, ClassNode> blockNode) => Capture(save, blockNode)();
 
-    private static Func<byte[]> Capture(Save save, Func<Block, ClassNode> blockNode)
+    /// <summary>The file of <paramref name="save"/> with each creature written by <paramref name="creatureNode"/> (tests write damaged files with it).</summary>
+    internal static byte[] Encode(Save save, Func<Creature, ClassNode> creatureNode) => Capture(save, BlockNode, creatureNode)();
+
+    private static Func<byte[]> Capture(Save save, Func<Block, ClassNode> blockNode, Func<Creature, ClassNode>? creatureNode = null)
     {
         var blocks = Snapshot(save.blocks, blockNode);
-        var creatures = Snapshot(save.creatures, CreatureNode);
-        return () => NrbfWriter.ToBytes(new ClassNode(SaveLayout, BlockDictionary.ToNode(blocks), CreatureDictionary.ToNode(creatures)));
+        var creatures = Snapshot(save.creatures, creatureNode ?? CreatureNode);
+        return () =>
+        {
+            byte[] bytes = NrbfWriter.ToBytes(new ClassNode(SaveLayout, BlockDictionary.ToNode(blocks), CreatureDictionary.ToNode(creatures)));
+            // Reading refuses a larger file as a whole; better to keep the previous one.
+            return bytes.Length <= Limits.MaxBytes
+                ? bytes
+                : throw new InvalidOperationException($"{bytes.Length} bytes is more than such a file can hold");
+        };
     }
 
     /// <summary>The entries with one value node per distinct object, so an object in two places is written once.</summary>
@@ -96,22 +106,13 @@ public static class SaveFormat
         => (BlockKinds.Of(block) ?? throw new InvalidOperationException($"{block.GetType().Name} cannot be saved: it is not in the block table"))
             .ToNode(block);
 
+    /// <summary>A creature as the file holds it: its name made valid and fitting, its happiness a number (see <see cref="SaveLimits"/>).</summary>
     private static ClassNode CreatureNode(Creature c)
-        => new(CreatureLayout, EnumNode(CreatureTypeLayout, (int)c.Type), FittingName(c.CreatureName), c.HasBeenMaxHappiness, PosNode(c.worldPos), c.happiness);
+        => RawCreatureNode(c, SaveLimits.CreatureName(c.CreatureName), SaveLimits.Happiness(c.happiness));
 
-    /// <summary>
-    /// The name as the file can hold it: a longer one is cut (never inside a character), since
-    /// reading refuses an over-long name and with it every creature of the file.
-    /// </summary>
-    internal static string? FittingName(string? name)
-    {
-        if (name == null || name.Length <= MaxCreatureNameLength)
-        {
-            return name;
-        }
-        int length = char.IsLowSurrogate(name[MaxCreatureNameLength]) ? MaxCreatureNameLength - 1 : MaxCreatureNameLength;
-        return name[..length];
-    }
+    /// <summary>A creature record with exactly the given name and happiness (tests write damaged files with it).</summary>
+    internal static ClassNode RawCreatureNode(Creature c, string? name, float happiness)
+        => new(CreatureLayout, EnumNode(CreatureTypeLayout, (int)c.Type), name, c.HasBeenMaxHappiness, PosNode(c.worldPos), happiness);
 
     public static ClassNode PosNode(WorldPos p) => new(WorldPosLayout, p.x, p.y, p.z);
 
@@ -171,17 +172,22 @@ public static class SaveFormat
 
     // ---- reading ----
 
-    /// <summary>Reads a whole file. Throws <see cref="SaveFormatException"/> (or a decoder error) when it cannot be read.</summary>
-    public static Save Decode(ReadOnlySpan<byte> bytes, Content content)
+    /// <summary>
+    /// Reads a whole file. Throws <see cref="SaveFormatException"/> (or a decoder error) when it
+    /// cannot be read. An entry that can be read but not used (a block of a class the game does
+    /// not know, a value no block or creature can have) is left out or mended, and
+    /// <paramref name="notes"/>, when given, receives one line saying so per entry.
+    /// </summary>
+    public static Save Decode(ReadOnlySpan<byte> bytes, Content content, List<string>? notes = null)
     {
         var reader = new RecordReader(Limits);
         var root = RecordReader.ExpectClass(RecordReader.Decode(bytes, Limits), "Save", "the file's root");
-        return reader.Enter(root, r => ReadSave(r, reader, content));
+        return reader.Enter(root, r => ReadSave(r, reader, content, notes ?? []));
     }
 
     private static readonly string[] SaveMembers = ["blocks", "creatures"];
 
-    private static Save ReadSave(ClassRecord root, RecordReader reader, Content content)
+    private static Save ReadSave(ClassRecord root, RecordReader reader, Content content, List<string> notes)
     {
         RecordReader.RefuseUnknownObjects(root, SaveMembers);
         var save = new Save();
@@ -194,8 +200,24 @@ public static class SaveFormat
             }
             var record = RecordReader.ExpectClass(value, "a block");
             string name = RecordReader.SimpleName(record.TypeName);
-            var kind = BlockKinds.Named(name) ?? throw new SaveFormatException($"{name} is not a block kind");
-            if (!save.blocks.TryAdd(pos, reader.Enter(record, r => kind.FromRecord(r, reader))))
+            var kind = BlockKinds.Named(name);
+            if (kind == null)
+            {
+                // A kind of another version of the game: only this cell keeps its generated content.
+                notes.Add($"left out a {name}: not a block kind this version knows");
+                continue;
+            }
+            Block block;
+            try
+            {
+                block = reader.Enter(record, r => kind.FromRecord(r, reader));
+            }
+            catch (UnusableValueException e)
+            {
+                notes.Add($"left out a {name}: {e.Message}");
+                continue;
+            }
+            if (!save.blocks.TryAdd(pos, block))
             {
                 throw new SaveFormatException($"two blocks at {pos}");
             }
@@ -204,7 +226,17 @@ public static class SaveFormat
         {
             var pos = ReadPos(key, reader);
             var record = RecordReader.ExpectClass(value, "Creature", "a creature");
-            if (!save.creatures.TryAdd(pos, reader.Enter(record, r => ReadCreature(r, reader))))
+            Creature creature;
+            try
+            {
+                creature = reader.Enter(record, r => ReadCreature(r, reader, notes));
+            }
+            catch (UnusableValueException e)
+            {
+                notes.Add($"left out a creature: {e.Message}");
+                continue;
+            }
+            if (!save.creatures.TryAdd(pos, creature))
             {
                 throw new SaveFormatException($"two creatures under {pos}");
             }
@@ -240,31 +272,50 @@ public static class SaveFormat
 
     private static readonly string[] CreatureMembers = ["Type", "CreatureName", "HasBeenMaxHappiness", "worldPos", "happiness"];
 
-    private static Creature ReadCreature(ClassRecord r, RecordReader reader)
+    private static Creature ReadCreature(ClassRecord r, RecordReader reader, List<string> notes)
     {
         RecordReader.RefuseUnknownObjects(r, CreatureMembers);
         var c = new Creature();
-        c.Type = (Creature.CreatureType)(RecordReader.Enum(r, "Type", "Creature+CreatureType") ?? 0);
-        string? name = reader.String(r, "CreatureName", c.CreatureName);
-        if (name != null && name.Length > MaxCreatureNameLength)
+        int kind = RecordReader.Enum(r, "Type", "Creature+CreatureType") ?? 0;
+        c.Type = (Creature.CreatureType)kind;
+        if (!SaveLimits.IsCreatureKind(c.Type))
         {
-            throw new SaveFormatException($"a creature name of {name.Length} characters");
+            throw new UnusableValueException($"kind {kind} is not a dragon kind");
         }
-        c.CreatureName = name ?? c.CreatureName;
+        // A null name stays empty rather than turning into the name of a new record.
+        string name = reader.String(r, "CreatureName", c.CreatureName) ?? "";
+        string fitting = SaveLimits.CreatureName(name)!;
+        if (!ReferenceEquals(fitting, name))
+        {
+            notes.Add($"a creature name of {name.Length} characters is read as {fitting.Length} valid ones");
+        }
+        c.CreatureName = fitting;
         c.HasBeenMaxHappiness = RecordReader.Primitive(r, "HasBeenMaxHappiness", false);
         if (r.HasMember("worldPos"))
         {
             c.worldPos = ReadPos(RecordReader.ExpectClass(r.GetRawValue("worldPos") as SerializationRecord, "Creature.worldPos"), reader);
         }
-        c.happiness = Finite(RecordReader.Primitive(r, "happiness", 0f), "Creature.happiness");
+        float happiness = RecordReader.Primitive(r, "happiness", 0f);
+        c.happiness = SaveLimits.Happiness(happiness);
+        if (!c.happiness.Equals(happiness))
+        {
+            notes.Add($"a creature's happiness {happiness.ToString(System.Globalization.CultureInfo.InvariantCulture)} is read as {c.happiness.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        }
         return c;
     }
 
     internal static object? ReadField(ClassRecord record, string member, Type type, RecordReader reader)
     {
+        object? value = ReadFieldValue(record, member, type, reader);
+        string? problem = SaveLimits.FieldProblem(member, value);
+        return problem == null ? value : throw new UnusableValueException(problem);
+    }
+
+    private static object? ReadFieldValue(ClassRecord record, string member, Type type, RecordReader reader)
+    {
         if (type == typeof(bool)) return RecordReader.Primitive(record, member, false);
         if (type == typeof(int)) return RecordReader.Primitive(record, member, 0);
-        if (type == typeof(float)) return Finite(RecordReader.Primitive(record, member, 0f), member);
+        if (type == typeof(float)) return RecordReader.Primitive(record, member, 0f);
         if (type == typeof(double)) return RecordReader.Primitive(record, member, 0d);
         if (type == typeof(long)) return RecordReader.Primitive(record, member, 0L);
         if (type == typeof(string)) return reader.String(record, member, null);
@@ -279,9 +330,6 @@ public static class SaveFormat
         throw new SaveFormatException($"fields of type {type.Name} cannot be read");
     }
 
-    private static float Finite(float value, string what)
-        => float.IsFinite(value) ? value : throw new SaveFormatException($"{what} is {value}");
-
     /// <summary>The records of one generic Dictionary with WorldPos keys.</summary>
     private sealed class DictionaryLayouts
     {
@@ -292,7 +340,10 @@ public static class SaveFormat
         public DictionaryLayouts(Type valueType, ClassLayout declaredValue)
         {
             string args = $"[[{WorldPosName}],[{valueType.AssemblyQualifiedName}]]";
-            comparer = new ClassLayout($"System.Collections.Generic.GenericEqualityComparer`1[[{WorldPosName}]]", null);
+            // The comparer a WorldPos key gets as a plain value type with its own Equals and
+            // GetHashCode, which is what other writers of the format record; ours happens to be
+            // IEquatable as well, but the file must not depend on that. Reading takes any comparer.
+            comparer = new ClassLayout($"System.Collections.Generic.ObjectEqualityComparer`1[[{WorldPosName}]]", null);
             pair = new ClassLayout($"System.Collections.Generic.KeyValuePair`2{args}", null, isValueType: true).WithMembers(
                 new("key", MemberKind.Inline, WorldPosLayout),
                 new("value", MemberKind.Reference, declaredValue));

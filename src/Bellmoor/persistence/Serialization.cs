@@ -17,10 +17,19 @@ public static partial class Serialization
     public const string BuiltInFolder = "SaveData/";
     public const string BuiltInDragons = "dragons";
 
-    private static readonly HashSet<Type> unsavableLogged = new();
+    private static readonly HashSet<string> unsavableLogged = new(StringComparer.Ordinal);
     private static readonly HashSet<string> badBuiltInLogged = new(StringComparer.Ordinal);
     private static readonly HashSet<string> tidiedFolders = new(StringComparer.Ordinal);
     private static readonly HashSet<string> unmakeableFolders = new(StringComparer.Ordinal);
+
+    /// <summary>Forgets what was said once and which folders were tidied (a new run, or a test).</summary>
+    internal static void Reset()
+    {
+        unsavableLogged.Clear();
+        badBuiltInLogged.Clear();
+        tidiedFolders.Clear();
+        unmakeableFolders.Clear();
+    }
 
     /// <summary>The folder of a world's files (ending in a separator); made when missing.</summary>
     public static string SaveLocation(string worldName)
@@ -99,8 +108,13 @@ public static partial class Serialization
         {
             return;
         }
+        DropUnsavable(creatures, out var kept);
+        if (kept.Count == 0)
+        {
+            return;
+        }
         var save = new Save();
-        save.SaveCreatures(creatures);
+        save.SaveCreatures(kept);
         SaveQueue.Write(SaveLocation(world.worldName) + CreatureFileName, SaveFormat.Capture(save));
     }
 
@@ -121,38 +135,46 @@ public static partial class Serialization
         return [.. save.creatures.Values];
     }
 
-    /// <summary>Reads a saved file; null when it does not exist or cannot be read (then it is moved aside).</summary>
+    /// <summary>
+    /// Reads a saved file; null when it does not exist or cannot be read (then it is moved aside).
+    /// Content still waiting for the save writer is read in its place. Entries that cannot be used
+    /// are left out with one log line each, and the original file is kept aside the first time.
+    /// </summary>
     internal static Save? ReadFile(string path, SaveFormat.Content content)
     {
-        if (!SaveQueue.TryGetPending(path, out byte[] bytes))
+        var notes = new List<string>();
+        if (SaveQueue.TryGetPending(path, out byte[] pending))
         {
-            try
+            if (TryDecode(pending, content, notes, out var queued, out string why))
             {
-                var info = new FileInfo(path);
-                if (!info.Exists)
-                {
-                    return null;
-                }
-                if (info.Length > SaveFormat.Limits.MaxBytes)
-                {
-                    AtomicFile.MoveAside(path, $"{info.Length} bytes is more than such a file can hold", "Serialization");
-                    return null;
-                }
-                bytes = File.ReadAllBytes(path);
+                SaveNotes.Report(path, notes, null);
+                return queued;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Kept aside like a damaged file: left in place, the chunk's next save would replace it.
-                AtomicFile.MoveAside(path, e.Message, "Serialization");
-                return null;
-            }
+            // The file on the disk is not to blame for what is waiting to replace it.
+            Log.Error($"Serialization: the content waiting to be written to {path} cannot be read back ({why}); reading the file as it is on the disk");
+            notes.Clear();
         }
-        if (TryDecode(bytes, content, out var save, out string reason))
+        var found = SavedFile.TryRead(path, SaveFormat.Limits.MaxBytes, out byte[] bytes, out string reason);
+        if (found == SavedFile.Result.Missing)
         {
-            return save;
+            return null;
         }
-        AtomicFile.MoveAside(path, reason, "Serialization");
-        return null;
+        if (found != SavedFile.Result.Read)
+        {
+            // Kept aside like a damaged file: left in place, the chunk's next save would fail or replace it.
+            AtomicFile.MoveAside(path, reason, "Serialization");
+            return null;
+        }
+        if (!TryDecode(bytes, content, notes, out var save, out reason))
+        {
+            AtomicFile.MoveAside(path, reason, "Serialization");
+            return null;
+        }
+        if (notes.Count > 0)
+        {
+            SaveNotes.Report(path, notes, SaveNotes.KeepOriginal(path, bytes));
+        }
+        return save;
     }
 
     private static Save? ReadBuiltIn(string resource, SaveFormat.Content content)
@@ -162,8 +184,13 @@ public static partial class Serialization
         {
             return null;
         }
-        if (TryDecode(bytes, content, out var save, out string reason))
+        var notes = new List<string>();
+        if (TryDecode(bytes, content, notes, out var save, out string reason))
         {
+            if (notes.Count > 0 && badBuiltInLogged.Add(resource))
+            {
+                SaveNotes.Report("the built-in " + resource, notes, null);
+            }
             return save;
         }
         if (badBuiltInLogged.Add(resource))
@@ -175,10 +202,14 @@ public static partial class Serialization
 
     /// <summary>Decodes a file, turning every way it can fail into a reason; nothing escapes.</summary>
     internal static bool TryDecode(ReadOnlySpan<byte> bytes, SaveFormat.Content content, out Save save, out string reason)
+        => TryDecode(bytes, content, null, out save, out reason);
+
+    /// <summary>As above; <paramref name="notes"/> receives a line for each entry left out or mended.</summary>
+    internal static bool TryDecode(ReadOnlySpan<byte> bytes, SaveFormat.Content content, List<string>? notes, out Save save, out string reason)
     {
         try
         {
-            save = SaveFormat.Decode(bytes, content);
+            save = SaveFormat.Decode(bytes, content, notes);
             reason = "";
             return true;
         }
@@ -207,43 +238,64 @@ public static partial class Serialization
 
     private static string WorldNameOf(Chunk chunk) => chunk.world?.worldName ?? "world2";
 
-    /// <summary>
-    /// A world name as one folder name: path separators and other characters a file name cannot
-    /// hold become "_", so no name can lead outside the save folder.
-    /// </summary>
-    internal static string SafeFolderName(string worldName)
-    {
-        if (string.IsNullOrEmpty(worldName) || worldName == "." || worldName == "..")
-        {
-            return "_" + worldName;
-        }
-        var invalid = Path.GetInvalidFileNameChars();
-        var chars = worldName.ToCharArray();
-        for (int i = 0; i < chars.Length; i++)
-        {
-            if (chars[i] == '/' || chars[i] == '\\' || Array.IndexOf(invalid, chars[i]) >= 0)
-            {
-                chars[i] = '_';
-            }
-        }
-        return new string(chars);
-    }
+    /// <summary>The folder name of a world (see <see cref="WorldFolderName"/>).</summary>
+    internal static string SafeFolderName(string worldName) => WorldFolderName.Of(worldName);
 
-    /// <summary>Leaves out blocks whose class is not in the file table (logged once per class) so the rest is saved.</summary>
+    /// <summary>
+    /// Leaves out blocks that the reader would leave out (a class not in the file table, a value no
+    /// block can have), logged once per class and reason, so that the rest is saved and the file
+    /// reads back exactly as written.
+    /// </summary>
     private static void DropUnsavable(Save save)
     {
         List<WorldPos>? drop = null;
         foreach (var (p, block) in save.blocks)
         {
-            if (BlockKinds.Of(block) == null)
+            string? problem = SaveLimits.BlockProblem(block);
+            if (problem != null)
             {
                 (drop ??= []).Add(p);
-                if (unsavableLogged.Add(block.GetType()))
+                if (unsavableLogged.Add(block.GetType().Name + ": " + problem))
                 {
-                    Log.Error($"Serialization: {block.GetType().Name} is not in the block table and is not saved");
+                    Log.Error(BlockKinds.Of(block) == null
+                        ? $"Serialization: {block.GetType().Name} is not in the block table and is not saved"
+                        : $"Serialization: a {block.GetType().Name} cannot be saved ({problem}); it is left out of its chunk's file");
                 }
             }
         }
         drop?.ForEach(p => save.blocks.Remove(p));
+    }
+
+    /// <summary>
+    /// Leaves out creatures the reader would leave out (a kind that does not exist) and those
+    /// beyond what a file may hold, logged once each, so that the file always reads back.
+    /// </summary>
+    private static void DropUnsavable(List<Creature> creatures, out List<Creature> kept)
+    {
+        kept = new List<Creature>(Math.Min(creatures.Count, SaveFormat.MaxCreatures));
+        foreach (var creature in creatures)
+        {
+            if (creature == null)
+            {
+                continue;
+            }
+            if (!SaveLimits.IsCreatureKind(creature.Type))
+            {
+                if (unsavableLogged.Add("creature kind " + (int)creature.Type))
+                {
+                    Log.Error($"Serialization: a creature of kind {(int)creature.Type}, which is not a dragon kind, cannot be saved; it is left out");
+                }
+                continue;
+            }
+            if (kept.Count == SaveFormat.MaxCreatures)
+            {
+                if (unsavableLogged.Add("creature count"))
+                {
+                    Log.Error($"Serialization: {creatures.Count} creatures are more than a file holds; the first {SaveFormat.MaxCreatures} are saved");
+                }
+                break;
+            }
+            kept.Add(creature);
+        }
     }
 }

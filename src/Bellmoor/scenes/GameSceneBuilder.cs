@@ -5,7 +5,11 @@ using KyVoxel;
 namespace Bellmoor;
 
 /// <summary>The objects of a built game scene that callers (the exe, tests) reach directly.</summary>
-public sealed record GameSceneParts(Scene Scene, World World, LoadChunks Streamer, GameManager Manager, GameObject Player);
+public sealed record GameSceneParts(Scene Scene, World World, LoadChunks Streamer, GameManager Manager, GameObject Player)
+{
+    /// <summary>The message box, adverts, remote configuration and event log of the scene.</summary>
+    public ServicesParts? Services { get; init; }
+}
 
 /// <summary>
 /// Assembles "Game Scene": the world with its chunk templates and structure lists, the player
@@ -58,10 +62,12 @@ public static class GameSceneBuilder
         manager.loadChunks = streamer;
         manager.playerController = PlayerBuilder.Build(player, world, camera, scene).Controller;
         manager.playerController.startPosition = playerPosition;
+        manager.audioController = GameAudioRig.Build(player);
         GameHud.Add(scene, player, streamer);
         SkyBuilder.Build(manager, player.transform);
+        var services = ServicesBuilder.Add(scene);
 
-        return new GameSceneParts(scene, world, streamer, manager, player);
+        return new GameSceneParts(scene, world, streamer, manager, player) { Services = services };
     }
 
     public static ObjectTemplate ChunkTemplate()

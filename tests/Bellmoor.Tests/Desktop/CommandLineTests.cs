@@ -36,6 +36,10 @@ public class CommandLineTests : IDisposable
     [InlineData(new[] { "--time-of-day", "-5" }, "--time-of-day needs day, dusk, night or seconds")]
     [InlineData(new[] { "--time-of-day", "NaN" }, "--time-of-day needs day, dusk, night or seconds")]
     [InlineData(new[] { "--atlas" }, "--atlas needs a value")]
+    [InlineData(new[] { "--remote-config" }, "--remote-config needs a value")]
+    [InlineData(new[] { "--remote-config", "file:///etc/passwd" }, "--remote-config needs an http or https address")]
+    [InlineData(new[] { "--remote-config", "config.json" }, "--remote-config needs an http or https address")]
+    [InlineData(new[] { "--write-sounds" }, "--write-sounds needs a value")]
     public void A_wrong_option_is_named(string[] args, string message)
     {
         Assert.Null(Options.Parse(args, out string? error));
@@ -49,6 +53,16 @@ public class CommandLineTests : IDisposable
     [InlineData("42.5", 42.5f)]
     public void The_time_of_day_is_a_moment_or_seconds(string value, float seconds)
         => Assert.Equal(seconds, Options.Parse(["--time-of-day", value], out _)!.TimeOfDay);
+
+    [Fact]
+    public void The_advert_options_are_read()
+    {
+        var o = Options.Parse(["--offer-video", "--remote-config", "http://127.0.0.1:8080/tuning.json"], out string? error);
+        Assert.Null(error);
+        Assert.True(o!.OfferVideo);
+        Assert.Equal("http://127.0.0.1:8080/tuning.json", o.RemoteConfigUrl);
+        Assert.False(Options.Parse([], out _)!.OfferVideo);
+    }
 
     [Fact]
     public void The_window_options_are_read()

@@ -21,7 +21,7 @@ public class BuiltInDataTests
     public void The_packaged_files_are_exactly_what_the_description_builds()
     {
         var built = BuiltInDataBuilder.Build(Description());
-        Assert.Equal(built.Keys, BuiltInData.Paths);
+        Assert.Equal(built.Keys, BuiltInData.SaveDataPaths);
         Assert.All(built, f => Assert.Equal(f.Value, BuiltInData.Get(f.Key)));
     }
 

@@ -24,15 +24,16 @@ public class ChunkFileTests
     }
 
     [Theory]
-    [InlineData("../../escape", ".._.._escape")]
-    [InlineData("..", "_..")]
-    [InlineData("", "_")]
-    [InlineData("my world", "my world")]
+    [InlineData("../../escape", @"^\.\._\.\._escape~[0-9a-f]{12}$")]
+    [InlineData("..", "^__~[0-9a-f]{12}$")]
+    [InlineData("", "^~[0-9a-f]{12}$")]
+    [InlineData("my world", "^my world$")]
     public void A_world_name_cannot_lead_outside_the_save_folder(string name, string folder)
     {
         using var tmp = new TempDataFolder();
         string dir = Serialization.SaveLocation(name);
-        Assert.Equal(Path.Combine(tmp.Root, "voxelGameSaves", folder) + Path.DirectorySeparatorChar, dir);
+        Assert.Equal(Path.Combine(tmp.Root, "voxelGameSaves") + Path.DirectorySeparatorChar, Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(dir)) + Path.DirectorySeparatorChar);
+        Assert.Matches(folder, Path.GetFileName(Path.TrimEndingDirectorySeparator(dir)));
     }
 
     [Fact]

@@ -29,7 +29,6 @@ public static class DamagedFiles
         ["truncated"] = (Good()[..(Good().Length / 2)], ""),
         ["cut before the end record"] = (Good()[..^1], ""),
         ["not an object graph"] = (Encoding.UTF8.GetBytes("{\"blocks\": []}"), "not a saved object graph"),
-        ["a class outside the table"] = (Replace(Good(), "Bellmoor.BlockSand", "System.IO.FileInfo"), "FileInfo is not a block kind"),
         ["a wrong member type"] = (SaveFormat.Encode(GoodSave(), b => WithChangedAsNumber(b)), "changed"),
         ["an absurd string length"] = (StringLength(Good(), "Bellmoor.BlockSand", int.MaxValue), ""),
         ["an absurd number of entries"] = (PairCount(Good(), 2, int.MaxValue), ""),
@@ -39,8 +38,33 @@ public static class DamagedFiles
         ["the blocks are the file itself"] = (SelfContainingSave(), "contains itself"),
         ["deep nesting inside a block"] = (SaveFormat.Encode(GoodSave(), b => WithNesting(b, 100_000)), "does not know"),
         ["a block holding itself"] = (SaveFormat.Encode(GoodSave(), WithLoop), "does not know"),
-        ["a NaN size"] = (SaveFormat.Encode(SaveWith(new WorldPos(0, 0, 0), new BlockSand { halfVoxSizeY = float.NaN })), "NaN"),
     };
+
+    /// <summary>The names of <see cref="EntryCases"/>.</summary>
+    public static TheoryData<string> EntryCaseNames() => new(EntryCases().Keys);
+
+    /// <summary>
+    /// Chunk files whose block at (1, 2, 3) cannot be used while the wood above it can, each with
+    /// a word the logged line must contain.
+    /// </summary>
+    public static Dictionary<string, (byte[] bytes, string note)> EntryCases() => new()
+    {
+        ["a class outside the table"] = (Replace(Good(), "Bellmoor.BlockSand", "System.IO.FileInfo"), "left out a FileInfo: not a block kind"),
+        ["a kind of a later version"] = (Replace(Good(), "Bellmoor.BlockSand", "Bellmoor.BlockMoon"), "left out a BlockMoon: not a block kind"),
+        ["a NaN size"] = (GoodWith(new BlockSand { halfVoxSizeY = float.NaN }), "halfVoxSizeY is NaN"),
+        ["an infinite size"] = (GoodWith(new BlockSand { halfVoxSizeX = float.NegativeInfinity }), "halfVoxSizeX is -Infinity"),
+        ["an atlas column past the atlas"] = (GoodWith(new BlockBase(60, 2)), "startX 60 is not an atlas cell"),
+        ["a negative atlas row"] = (GoodWith(new BlockGem(3, -1)), "startY -1 is not an atlas cell"),
+        ["a huge water height"] = (GoodWith(new BlockWater { waterHeightMod = 3e38f }), "waterHeightMod is 3E+38"),
+    };
+
+    /// <summary>The good file with <paramref name="block"/> in place of its sand.</summary>
+    private static byte[] GoodWith(Block block)
+    {
+        var save = GoodSave();
+        save.blocks[new WorldPos(1, 2, 3)] = block;
+        return SaveFormat.Encode(save);
+    }
 
     private static Save SaveWith(WorldPos p, Block? block = null)
     {

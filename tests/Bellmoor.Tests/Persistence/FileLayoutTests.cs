@@ -23,7 +23,7 @@ public class FileLayoutTests
         Assert.StartsWith("System.Collections.Generic.Dictionary`2[[Bellmoor.WorldPos, Bellmoor, ", blocks.TypeName.FullName);
         Assert.Equal(["Version", "Comparer", "HashSize", "KeyValuePairs"], blocks.MemberNames);
         Assert.Equal(3, blocks.GetInt32("HashSize"));
-        Assert.StartsWith("System.Collections.Generic.GenericEqualityComparer`1[[Bellmoor.WorldPos", blocks.GetClassRecord("Comparer")!.TypeName.FullName);
+        Assert.StartsWith("System.Collections.Generic.ObjectEqualityComparer`1[[Bellmoor.WorldPos", blocks.GetClassRecord("Comparer")!.TypeName.FullName);
 
         var pair = Assert.IsAssignableFrom<ClassRecord>(((SZArrayRecord<SerializationRecord>)blocks.GetArrayRecord("KeyValuePairs")!).GetArray().Single());
         Assert.Equal(["key", "value"], pair.MemberNames);

@@ -1,3 +1,4 @@
+using System.Formats.Nrbf;
 using System.Runtime.Serialization.Formatters.Binary;
 using Bellmoor.Tests.Persistence.Mirror;
 
@@ -108,16 +109,82 @@ public class FormatterOracleTests
     }
 
     [Fact]
+    public void The_formatter_reads_a_chunk_file_holding_every_kind_of_the_block_table()
+    {
+        var save = new Save();
+        var expected = new Dictionary<MWorldPos, (string name, int startX, int startY)>();
+        int i = 0;
+        foreach (var kind in BlockKinds.All)
+        {
+            var block = BlockOf(kind);
+            var p = new WorldPos(i % 10, i / 100, i / 10 % 10);
+            save.blocks[p] = block;
+            var atlas = kind.ToNode(block);
+            int Field(string name) => kind.Layout.Members.Select(m => m.Name).ToList().IndexOf(name) is int at and >= 0 ? (int)atlas.Values[at]! : 0;
+            expected[new MWorldPos(p.x, p.y, p.z)] = (kind.Layout.Name, Field("startX"), Field("startY"));
+            i++;
+        }
+        var binder = new MirrorBinder { AnyBlockKind = true };
+
+        var mirror = FormatterRead(SaveFormat.Encode(save), binder);
+
+        Assert.Equal(expected.Count, mirror.blocks.Count);
+        foreach (var (p, (name, startX, startY)) in expected)
+        {
+            var b = Assert.IsType<MAnyBlock>(mirror.blocks[p]);
+            Assert.Equal((startX, startY, true), (b.startX, b.startY, b.changed));
+            Assert.Contains(name, binder.Asked);
+        }
+    }
+
+    /// <summary>A block of the kind's class: as the inventory builds it, or with zero atlas arguments.</summary>
+    private static Block BlockOf(BlockKind kind)
+        => Enum.GetValues<BlockObj.BlockType>().Select(BlockObj.Build).FirstOrDefault(b => b.GetType() == kind.ClrType)
+            ?? (Block)Activator.CreateInstance(kind.ClrType, kind.ClrType.GetConstructors()[0].GetParameters().Select(_ => (object)0).ToArray())!;
+
+    [Fact]
     public void The_packaged_files_are_read_by_the_formatter_too()
     {
-        foreach (string path in BuiltInData.Paths)
+        foreach (string path in BuiltInData.SaveDataPaths)
         {
-            var bytes = BuiltInData.Get(path)!;
-            var binder = new MirrorBinder();
-            // The platform uses kinds beyond the mirrors; the formatter must get as far as naming them.
-            var e = Record.Exception(() => FormatterRead(bytes, binder));
-            Assert.True(e == null || e.Message.Contains("is not a mirrored class"), e?.ToString());
+            var mirror = FormatterRead(BuiltInData.Get(path)!);
+            Assert.True(mirror.blocks.Count + mirror.creatures.Count > 0, path);
         }
+    }
+
+    [Fact]
+    public void Our_dictionaries_name_the_comparer_the_formatter_gives_a_plain_value_type_key()
+    {
+        // The mirror's key is a plain value type; were it IEquatable, the formatter would expect
+        // another comparer and this test could not see the difference.
+        Assert.DoesNotContain(typeof(IEquatable<MWorldPos>), typeof(MWorldPos).GetInterfaces());
+        var mirror = new MSave();
+        mirror.blocks[new MWorldPos(1, 2, 3)] = new MBlockAir();
+        mirror.creatures[new MWorldPos(1, 2, 3)] = new MCreature();
+        var theirs = NrbfDecoder.Decode(new MemoryStream(FormatterWrite(mirror))) as ClassRecord;
+
+        var save = new Save();
+        save.blocks[new WorldPos(1, 2, 3)] = new BlockAir();
+        save.SaveCreatures([new Creature()]);
+        var ours = NrbfDecoder.Decode(new MemoryStream(SaveFormat.Encode(save))) as ClassRecord;
+
+        foreach (string member in new[] { "blocks", "creatures" })
+        {
+            string Comparer(ClassRecord? root) => root!.GetClassRecord(member)!.GetClassRecord("Comparer")!.TypeName.FullName;
+            Assert.StartsWith("System.Collections.Generic.ObjectEqualityComparer`1[[Bellmoor.WorldPos, Bellmoor", Comparer(theirs));
+            Assert.Equal(Comparer(theirs), Comparer(ours));
+        }
+    }
+
+    [Fact]
+    public void Files_that_name_the_other_comparer_still_load()
+    {
+        // Earlier builds wrote GenericEqualityComparer`1.
+        string pos = "[[" + typeof(WorldPos).AssemblyQualifiedName + "]]";
+        byte[] old = ReplaceString(SaveFormat.Encode(DamagedFiles.GoodSave()),
+            "System.Collections.Generic.ObjectEqualityComparer`1" + pos, "System.Collections.Generic.GenericEqualityComparer`1" + pos);
+        Assert.True(Serialization.TryDecode(old, SaveFormat.Content.Chunk, out var back, out string reason), reason);
+        Assert.Equal(2, back.blocks.Count);
     }
 
     [Fact]
@@ -134,6 +201,38 @@ public class FormatterOracleTests
         Assert.True(Serialization.TryDecode(bytes, SaveFormat.Content.Chunk, out var back, out string reason), reason);
         var block = Assert.IsType<BlockBase>(back.blocks[new WorldPos(1, 2, 3)]);
         Assert.Equal((6, 2), (block.startX, block.startY));
+    }
+
+    /// <summary>Replaces every length-prefixed string <paramref name="from"/> with <paramref name="to"/>, prefix included.</summary>
+    private static byte[] ReplaceString(byte[] bytes, string from, string to)
+    {
+        static byte[] Prefixed(string text)
+        {
+            using var buffer = new MemoryStream();
+            using (var w = new BinaryWriter(buffer))
+            {
+                w.Write(text);
+            }
+            return buffer.ToArray();
+        }
+        byte[] a = Prefixed(from), b = Prefixed(to);
+        var result = new List<byte>();
+        int found = 0;
+        for (int i = 0; i < bytes.Length;)
+        {
+            if (bytes.AsSpan(i).StartsWith(a))
+            {
+                result.AddRange(b);
+                i += a.Length;
+                found++;
+            }
+            else
+            {
+                result.Add(bytes[i++]);
+            }
+        }
+        Assert.True(found > 0);
+        return [.. result];
     }
 
     private static byte[] ReplaceAll(byte[] bytes, string from, string to)

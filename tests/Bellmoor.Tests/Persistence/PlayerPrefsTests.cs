@@ -107,4 +107,23 @@ public class PlayerPrefsTests
         Assert.Equal(5, PlayerPrefs.GetInt("SoundOn", 5));
         Assert.Equal(0.5f, PlayerPrefs.GetFloat("SoundOn", 0.5f));
     }
+
+    [Fact]
+    public void Starting_removes_what_killed_runs_left_half_written_beside_the_store()
+    {
+        using var tmp = new TempDataFolder();
+        string dead = Path.Combine(tmp.Root, "." + PlayerPrefs.FileName + ".tmp-2147483646");
+        string mine = AtomicFile.TempPathFor(PlayerPrefs.FilePath);
+        PlayerPrefs.SetInt("a", 3);
+        PlayerPrefs.Save();
+        File.WriteAllBytes(dead, [1]);
+        File.WriteAllBytes(mine, [2]);
+
+        PlayerPrefs.Load();
+
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(mine)); // this process may still be writing it
+        Assert.Equal(3, PlayerPrefs.GetInt("a"));
+        Assert.Empty(tmp.Logged);
+    }
 }

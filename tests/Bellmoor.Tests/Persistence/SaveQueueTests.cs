@@ -119,4 +119,66 @@ public class SaveQueueTests
         Assert.Equal(new byte[] { 1 }, File.ReadAllBytes(path));
         Assert.Equal(2, tmp.Logged.Count(l => l.StartsWith("SaveQueue:", StringComparison.Ordinal) && l.Contains("no snapshot")));
     }
+
+    [Fact]
+    public void A_write_handed_to_the_background_writer_is_reported_as_queued_not_written()
+    {
+        using var tmp = new TempDataFolder();
+        string path = Path.Combine(tmp.Root, "a.bin");
+        Assert.Equal(AtomicFile.Outcome.Written, SaveQueue.Write(path, [1]));
+        SaveQueue.Background = true;
+        var gate = new ManualResetEventSlim();
+        SaveQueue.Write(Path.Combine(tmp.Root, "hold.bin"), () =>
+        {
+            gate.Wait();
+            return [0];
+        });
+        Assert.Equal(AtomicFile.Outcome.Queued, SaveQueue.Write(path, [2]));
+        Assert.Equal(new byte[] { 1 }, File.ReadAllBytes(path));
+        gate.Set();
+        Assert.True(SaveQueue.Flush());
+        Assert.Equal(new byte[] { 2 }, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void Flush_says_it_is_waiting_then_gives_up_on_a_writer_that_does_not_come_back()
+    {
+        using var tmp = new TempDataFolder();
+        var (warnAfter, giveUpAfter) = (SaveQueue.FlushWarnAfter, SaveQueue.FlushGiveUpAfter);
+        var gate = new ManualResetEventSlim();
+        string stuck = Path.Combine(tmp.Root, "stuck.bin");
+        try
+        {
+            SaveQueue.FlushWarnAfter = TimeSpan.FromMilliseconds(20);
+            SaveQueue.FlushGiveUpAfter = TimeSpan.FromMilliseconds(60);
+            SaveQueue.Background = true;
+            SaveQueue.Write(stuck, () =>
+            {
+                gate.Wait();
+                return [1];
+            });
+            SaveQueue.Write(Path.Combine(tmp.Root, "next.bin"), [2]);
+
+            Assert.False(SaveQueue.Flush());
+
+            Assert.Equal(2, tmp.Logged.Count);
+            Assert.StartsWith("SaveQueue: still waiting for 2 file(s) to reach the disk", tmp.Logged[0]);
+            Assert.Contains(stuck, tmp.Logged[0]);
+            Assert.StartsWith("SaveQueue: gave up waiting after", tmp.Logged[1]);
+
+            // Quitting flushes more than once; a write already given up on is not waited for again.
+            Assert.False(SaveQueue.Flush());
+            Assert.Equal($"SaveQueue: the writer is still held up by {stuck}; not waiting for it again", tmp.Logged[2]);
+        }
+        finally
+        {
+            (SaveQueue.FlushWarnAfter, SaveQueue.FlushGiveUpAfter) = (warnAfter, giveUpAfter);
+            gate.Set();
+        }
+        // The writer was only slow: once it comes back, everything lands.
+        SpinWait.SpinUntil(() => SaveQueue.PendingCount == 0);
+        Assert.True(SaveQueue.Flush());
+        Assert.Equal(new byte[] { 2 }, File.ReadAllBytes(Path.Combine(tmp.Root, "next.bin")));
+        tmp.Logged.Clear();
+    }
 }

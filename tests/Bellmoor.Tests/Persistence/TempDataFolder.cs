@@ -16,6 +16,7 @@ public sealed class TempDataFolder : IDisposable
         DataFolder.Path = Root;
         PlayerPrefs.Load();
         BuiltInData.ClearOverrides();
+        Serialization.Reset();
         AtomicFile.FaultInjector = null;
         Log.ToConsole = false;
         Log.Captured = [];

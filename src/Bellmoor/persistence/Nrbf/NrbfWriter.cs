@@ -44,7 +44,8 @@ public sealed class NrbfWriter
 
     private NrbfWriter(Stream stream)
     {
-        w = new BinaryWriter(stream, new UTF8Encoding(false, true), leaveOpen: true);
+        // Text that is not valid UTF-16 (a lone surrogate) is written with U+FFFD in its place rather than failing the file.
+        w = new BinaryWriter(stream, new UTF8Encoding(false, false), leaveOpen: true);
     }
 
     /// <summary>Writes the whole graph under <paramref name="root"/> to <paramref name="stream"/>.</summary>

@@ -4,7 +4,7 @@ using System.Reflection.Metadata;
 namespace Bellmoor.Nrbf;
 
 /// <summary>A saved file that does not hold what it should; the message says what is wrong.</summary>
-public sealed class SaveFormatException : Exception
+public class SaveFormatException : Exception
 {
     public SaveFormatException(string message) : base(message)
     {

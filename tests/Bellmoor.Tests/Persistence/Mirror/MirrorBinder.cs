@@ -19,6 +19,13 @@ public sealed class MirrorBinder : SerializationBinder
         ["Bellmoor.BlockWood"] = typeof(MBlockWood),
         ["Bellmoor.BlockBase"] = typeof(MBlockBase),
         ["Bellmoor.BlockWater"] = typeof(MBlockWater),
+        ["Bellmoor.BlockGem"] = typeof(MBlockGem),
+        ["Bellmoor.BlockStoneBrick"] = typeof(MBlockStoneBrick),
+        ["Bellmoor.BlockBark"] = typeof(MBlockBark),
+        ["Bellmoor.BlockRose"] = typeof(MBlockRose),
+        ["Bellmoor.BlockDaisy"] = typeof(MBlockDaisy),
+        ["Bellmoor.BlockBluebell"] = typeof(MBlockBluebell),
+        ["Bellmoor.BlockDaffodil"] = typeof(MBlockDaffodil),
         ["Bellmoor.Creature"] = typeof(MCreature),
         ["Bellmoor.Creature+CreatureType"] = typeof(MCreature.CreatureType),
     };
@@ -42,9 +49,16 @@ public sealed class MirrorBinder : SerializationBinder
     /// <summary>Names asked for, for tests that check what the formatter looked up.</summary>
     public List<string> Asked { get; } = new();
 
+    /// <summary>With this set, every class of the block table reads as <see cref="MAnyBlock"/>.</summary>
+    public bool AnyBlockKind { get; init; }
+
     public override Type BindToType(string assemblyName, string typeName)
     {
         Asked.Add(typeName);
+        if (AnyBlockKind && BlockKinds.All.Any(k => k.ClrType.FullName == typeName))
+        {
+            return typeof(MAnyBlock);
+        }
         if (byGameName.TryGetValue(typeName, out var mirror) || systemByName.TryGetValue(WithoutVersions(typeName), out mirror))
         {
             return mirror;

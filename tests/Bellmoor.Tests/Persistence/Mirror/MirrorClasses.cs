@@ -3,8 +3,10 @@ namespace Bellmoor.Tests.Persistence.Mirror;
 // Stand-ins for the game's saved classes, with the same fields, for the binary formatter to read
 // and write. MirrorBinder maps them to and from the game's class names.
 
+// A plain value type with its own Equals and GetHashCode and nothing more, as the format describes
+// it: the formatter then records ObjectEqualityComparer`1 for its dictionaries, as other writers do.
 [Serializable]
-public struct MWorldPos : IEquatable<MWorldPos>
+public struct MWorldPos
 {
     public int x;
     public int y;
@@ -12,9 +14,7 @@ public struct MWorldPos : IEquatable<MWorldPos>
 
     public MWorldPos(int x, int y, int z) => (this.x, this.y, this.z) = (x, y, z);
 
-    public readonly bool Equals(MWorldPos other) => x == other.x && y == other.y && z == other.z;
-
-    public override readonly bool Equals(object? obj) => obj is MWorldPos p && Equals(p);
+    public override readonly bool Equals(object? obj) => obj is MWorldPos p && x == p.x && y == p.y && z == p.z;
 
     public override readonly int GetHashCode() => HashCode.Combine(x, y, z);
 }
@@ -51,8 +51,63 @@ public sealed class MBlockBase : MBlock
 }
 
 [Serializable]
+public sealed class MBlockGem : MBlock
+{
+    public int startX;
+    public int startY;
+}
+
+// The kinds of the packaged overlays that have no fields of their own.
+[Serializable]
+public sealed class MBlockStoneBrick : MBlock
+{
+}
+
+[Serializable]
+public sealed class MBlockBark : MBlock
+{
+}
+
+[Serializable]
+public sealed class MBlockRose : MBlock
+{
+}
+
+[Serializable]
+public sealed class MBlockDaisy : MBlock
+{
+}
+
+[Serializable]
+public sealed class MBlockBluebell : MBlock
+{
+}
+
+[Serializable]
+public sealed class MBlockDaffodil : MBlock
+{
+}
+
+[Serializable]
 public sealed class MBlockWater : MBlock
 {
+    public float waterHeightMod;
+}
+
+/// <summary>
+/// Any block kind of the table, for reading every kind's file: the fields a kind may add are
+/// optional, so each kind's record fills the ones it has.
+/// </summary>
+[Serializable]
+public sealed class MAnyBlock : MBlock
+{
+    [System.Runtime.Serialization.OptionalField]
+    public int startX;
+
+    [System.Runtime.Serialization.OptionalField]
+    public int startY;
+
+    [System.Runtime.Serialization.OptionalField]
     public float waterHeightMod;
 }
 
@@ -63,6 +118,7 @@ public sealed class MCreature
     {
         SpyroDragon = 0,
         AquaDragon = 1,
+        BananaDragon = 2,
         RainbowDragon = 15,
         YellowDragon = 20,
     }

@@ -1,0 +1,151 @@
+using Bellmoor.Engine;
+
+namespace Bellmoor;
+
+/// <summary>
+/// The calm tune of the main camera: sixteen bars at 72 beats a minute in C major — a warm pad on
+/// the chords, a soft bass, a quiet plucked arpeggio and a bell-like melody, with an echo — made
+/// to loop without a seam.
+/// </summary>
+internal static class MusicLoop
+{
+    public const double BeatsPerMinute = 72;
+    public const int Bars = 16;
+    private const double Beat = 60.0 / BeatsPerMinute;
+    private const double Bar = 4 * Beat;
+
+    /// <summary>The chords of eight bars (played twice): pad notes, then the bass note.</summary>
+    private static readonly (int[] pad, int bass)[] Chords =
+    [
+        ([55, 59, 60, 64], 36), // Cmaj7
+        ([55, 57, 60, 64], 45), // Am7
+        ([53, 57, 60, 64], 41), // Fmaj7
+        ([55, 59, 62, 64], 43), // G6
+        ([55, 59, 62, 64], 40), // Em7
+        ([55, 57, 60, 64], 45), // Am7
+        ([53, 57, 60, 62], 38), // Dm7
+        ([55, 60, 62, 67], 43), // Gsus4
+    ];
+
+    /// <summary>The melody: (bar, beat in the bar, length in beats, note).</summary>
+    private static readonly (int bar, double beat, double length, int note)[] Melody =
+    [
+        (0, 0, 1.5, 76), (0, 1.5, 0.5, 74), (0, 2, 1, 72), (0, 3, 1, 67),
+        (1, 0, 1, 69), (1, 1, 1, 72), (1, 2, 2, 76),
+        (2, 0, 1.5, 81), (2, 1.5, 0.5, 79), (2, 2, 1, 76), (2, 3, 1, 72),
+        (3, 0, 3, 74),
+        (4, 0, 1, 76), (4, 1, 1, 79), (4, 2, 1, 83), (4, 3, 1, 81),
+        (5, 0, 2, 84), (5, 2, 1, 81), (5, 3, 1, 79),
+        (6, 0, 1, 77), (6, 1, 1, 76), (6, 2, 1, 74), (6, 3, 1, 72),
+        (7, 0, 2, 74), (7, 2, 2, 67),
+        (8, 0, 1.5, 79), (8, 1.5, 0.5, 76), (8, 2, 2, 84),
+        (9, 0, 1, 81), (9, 1, 1, 79), (9, 2, 2, 76),
+        (10, 0, 1, 77), (10, 1, 1, 81), (10, 2, 1.5, 84), (10, 3.5, 0.5, 81),
+        (11, 0, 3, 79),
+        (12, 0, 1.5, 76), (12, 1.5, 0.5, 74), (12, 2, 1, 76), (12, 3, 1, 79),
+        (13, 0, 2, 81), (13, 2, 1, 84), (13, 3, 1, 81),
+        (14, 0, 1, 79), (14, 1, 1, 77), (14, 2, 1, 76), (14, 3, 1, 74),
+        (15, 0, 3, 72),
+    ];
+
+    private static readonly int[] ArpOrder = [0, 1, 2, 3, 2, 1, 2, 3];
+
+    public static double LoopSeconds => Bars * Bar;
+
+    public static AudioClip Make()
+    {
+        var b = new SoundBuffer(LoopSeconds, stereo: true, wraps: true);
+        var pad = new Wavetable([1.0, 0.35, 0.15, 0.07, 0.03]);
+        var bass = new Wavetable([1.0, 0.4, 0.1]);
+        var pluck = new Wavetable([1.0, 0.5, 0.25, 0.12, 0.06]);
+        var bell = new Wavetable([1.0, 0.22, 0.06, 0.02]);
+        for (int bar = 0; bar < Bars; bar++)
+        {
+            var (notes, root) = Chords[bar % Chords.Length];
+            double at = bar * Bar;
+            foreach (int n in notes)
+            {
+                // Two copies a few cents apart, one each side, for a wide, slowly beating pad.
+                Note(b, pad, at, Bar, SoundShapes.NoteHz(n) * 0.9988, 0.8, 1.6, 0.07f, pan: -0.7f);
+                Note(b, pad, at, Bar, SoundShapes.NoteHz(n) * 1.0012, 0.8, 1.6, 0.07f, pan: 0.7f);
+            }
+            Note(b, bass, at, 2 * Beat, SoundShapes.NoteHz(root), 0.03, 0.5, 0.26f, pan: 0f);
+            Note(b, bass, at + 2 * Beat, 2 * Beat, SoundShapes.NoteHz(root), 0.03, 0.5, 0.2f, pan: 0f);
+            for (int e = 0; e < 8; e++)
+            {
+                int n = notes[ArpOrder[e]] + 12;
+                Pluck(b, pluck, at + e * Beat / 2, SoundShapes.NoteHz(n), e % 2 == 0 ? 0.06f : 0.045f, pan: -0.35f);
+            }
+        }
+        foreach (var (bar, beat, length, note) in Melody)
+        {
+            Note(b, bell, bar * Bar + beat * Beat, length * Beat * 0.92, SoundShapes.NoteHz(note), 0.04, 0.45, 0.2f, pan: 0.25f, vibrato: true);
+        }
+        BirdSong.Echo(b, Beat * 0.75, 0.25f);
+        b.Normalise(0.5f);
+        return b.ToClip("Music");
+    }
+
+    /// <summary>A held note: swells over <paramref name="attack"/>, holds for <paramref name="hold"/> seconds, then dies away over about <paramref name="release"/>.</summary>
+    private static void Note(SoundBuffer b, Wavetable tone, double start, double hold, double hz, double attack, double release, float gain,
+        float pan, bool vibrato = false)
+    {
+        int from = SoundBuffer.At(start), count = SoundBuffer.At(hold + release * 4);
+        double lg = Math.Cos((pan + 1) * Math.PI / 4) * 1.41421356, rg = Math.Sin((pan + 1) * Math.PI / 4) * 1.41421356;
+        double phase = 0, step = hz / SoundBuffer.Rate;
+        for (int k = 0; k < count; k++)
+        {
+            double t = (double)k / SoundBuffer.Rate;
+            double env = t < attack ? Smooth(t / attack) : t < hold ? 1 : Math.Exp(-(t - hold) / release);
+            double f = vibrato ? step * (1 + 0.004 * Math.Sin(2 * Math.PI * 5 * t) * Math.Min(1, t / 0.3)) : step;
+            phase += f;
+            float s = (float)(tone.At(phase) * env * gain);
+            b.AddPair(from + k, (float)(s * lg), (float)(s * rg));
+        }
+    }
+
+    /// <summary>A plucked note: sharp start, quick fall.</summary>
+    private static void Pluck(SoundBuffer b, Wavetable tone, double start, double hz, float gain, float pan)
+    {
+        int from = SoundBuffer.At(start), count = SoundBuffer.At(1.6);
+        double lg = Math.Cos((pan + 1) * Math.PI / 4) * 1.41421356, rg = Math.Sin((pan + 1) * Math.PI / 4) * 1.41421356;
+        double step = hz / SoundBuffer.Rate;
+        for (int k = 0; k < count; k++)
+        {
+            double t = (double)k / SoundBuffer.Rate;
+            double env = SoundShapes.AttackDecay(t, 0.004, 0.28);
+            float s = (float)(tone.At(step * k) * env * gain);
+            b.AddPair(from + k, (float)(s * lg), (float)(s * rg));
+        }
+    }
+
+    private static double Smooth(double u) => u * u * (3 - 2 * u);
+
+    /// <summary>One cycle of a tone made of harmonics, looked up by phase (in cycles).</summary>
+    private sealed class Wavetable
+    {
+        private const int Size = 4096;
+        private readonly float[] table = new float[Size + 1];
+
+        public Wavetable(double[] harmonics)
+        {
+            for (int i = 0; i <= Size; i++)
+            {
+                double x = 2 * Math.PI * i / Size, s = 0;
+                for (int h = 0; h < harmonics.Length; h++)
+                {
+                    s += harmonics[h] * Math.Sin((h + 1) * x);
+                }
+                table[i] = (float)s;
+            }
+        }
+
+        public double At(double phase)
+        {
+            double p = (phase - Math.Floor(phase)) * Size;
+            int i = (int)p;
+            double f = p - i;
+            return table[i] + (table[i + 1] - table[i]) * f;
+        }
+    }
+}
