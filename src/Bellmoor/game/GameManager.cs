@@ -60,7 +60,18 @@ public partial class GameManager : Component
         }
     }
 
-    protected override void Update() => OnUpdate(Time.deltaTime);
+    private bool wasFocused = true;
+
+    protected override void Update()
+    {
+        // Losing the window's focus is the desktop's way of sending the game to the background.
+        if (wasFocused && !Input.isFocused)
+        {
+            OnPause();
+        }
+        wasFocused = Input.isFocused;
+        OnUpdate(Time.deltaTime);
+    }
 
     protected override void FixedUpdate() => OnFixedStep(Time.fixedDeltaTime);
 

@@ -98,7 +98,9 @@ public class KyFirstPersonController : Component
         }
     }
 
-    private static bool InputAccepted(bool controlsEnabled) => DetectFocus.focused && controlsEnabled;
+    // The window's own focus flag counts at once, so the physics steps that run before the frame's
+    // components have seen a focus change do not walk on.
+    private static bool InputAccepted(bool controlsEnabled) => DetectFocus.focused && Input.isFocused && controlsEnabled;
 
     public void OnUpdate(float deltaTime)
     {

@@ -134,6 +134,27 @@ public sealed class ControlsTests : PlayerTest
     }
 
     [Fact]
+    public void LosingTheWindowsFocusStopsLookAndWalkAndCountsAsAPause()
+    {
+        Input.isFocused = false;
+        Input.SetAxis("Mouse X", 15f);
+        Input.SetAxis("Vertical", 1f);
+        var before = Position;
+        Frames(5);
+        Input.SetAxis("Mouse X", 0);
+        Input.SetAxis("Vertical", 0);
+        Assert.False(DetectFocus.focused);
+        Assert.Equal(0f, MathUtil.Wrap360(Body.transform.eulerAngles.Y), 1);
+        Assert.Equal(before.X, Position.X, 3);
+        Assert.Equal(before.Z, Position.Z, 3);
+        Assert.NotNull(Manager.PreparedReminders);
+
+        Input.isFocused = true;
+        Frame();
+        Assert.True(DetectFocus.focused);
+    }
+
+    [Fact]
     public void TheCameraSitsOnItsHolderAtEyeHeightWithTheArmBelowIt()
     {
         Assert.Same(Movement.camHolder!.transform, Camera.transform.parent);
