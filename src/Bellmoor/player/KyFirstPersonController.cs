@@ -53,6 +53,8 @@ public class KyFirstPersonController : Component
 
     private Routine? dropsFade;
 
+    static KyFirstPersonController() => EngineState.Register(nameof(KyFirstPersonController), () => Instance = null);
+
     private int GroundMask
         => (controller?.collisionMask ?? LayerMask.AllLayers) & (gameObject.layer != 0 ? ~(1 << gameObject.layer) : LayerMask.AllLayers);
 

@@ -32,6 +32,8 @@ public class KyInputController : Component
     /// <summary>Wraps a burning block around the one that catches fire; set by the fire code.</summary>
     public static Func<Block, Block>? MakeFire { get; set; }
 
+    static KyInputController() => EngineState.Register(nameof(KyInputController), () => MakeFire = null, EngineState.Scope.Process);
+
     /// <summary>True while the reset question is on screen.</summary>
     public bool ResetAsked { get; private set; }
 

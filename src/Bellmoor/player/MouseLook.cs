@@ -28,6 +28,13 @@ public class MouseLook
     private static int lastStoredBits = -1;
     private static float lastSane = SettingsValues.DefaultSensitivity;
 
+    static MouseLook() => EngineState.Register(nameof(MouseLook), () =>
+    {
+        Sensitivity = StoredSensitivity;
+        lastStoredBits = -1;
+        lastSane = SettingsValues.DefaultSensitivity;
+    }, EngineState.Scope.Process);
+
     /// <summary>The stored sensitivity, checked once per stored value (a broken one is logged once, not every frame).</summary>
     public static float StoredSensitivity()
     {
@@ -83,6 +90,8 @@ public class MouseLook
 public class DetectFocus : Component
 {
     public static bool focused = true;
+
+    static DetectFocus() => EngineState.Register(nameof(DetectFocus), () => focused = true);
 
     protected override void Update()
     {

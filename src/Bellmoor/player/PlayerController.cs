@@ -43,6 +43,8 @@ public class PlayerController : Component
     /// <summary>Raised when the player mounts (true) or dismounts (false) a creature.</summary>
     public event Action<bool>? MountChanged;
 
+    static PlayerController() => EngineState.Register(nameof(PlayerController), () => PlayerCont = null);
+
     protected override void Awake() => PlayerCont = this;
 
     protected override void Start()

@@ -12,6 +12,8 @@ public class TouchButton : Component, IPointerDownHandler, IPointerUpHandler
 {
     private static readonly List<TouchButton> live = new();
 
+    static TouchButton() => EngineState.Register(nameof(TouchButton), live.Clear);
+
     public string buttonName = "";
 
     /// <summary>Held controls ("Jump", "Fire") keep their button held while the pointer stays down; taps press once.</summary>

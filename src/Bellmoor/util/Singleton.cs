@@ -10,6 +10,8 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
     protected static T? _instance;
 
+    static Singleton() => EngineState.Register($"Singleton<{typeof(T).Name}>", () => _instance = null);
+
     /// <summary>The live instance: found in the scene, or made on a new object named after the type.</summary>
     public static T Instance
     {
@@ -28,9 +30,6 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
             return _instance;
         }
     }
-
-    /// <summary>Forgets the instance (a new game or test starts with none; the next read finds or makes one).</summary>
-    public static void ResetInstance() => _instance = null;
 
     /// <summary>True while a live instance exists (reading it does not make one).</summary>
     public static bool HasInstance => _instance != null && !_instance.gameObject.IsDestroyed;
