@@ -19,26 +19,15 @@ public static class PlayerBuilder
     public const float CapsuleRadius = 0.4f;
     public static readonly Vector3 CapsuleCentre = new(0, 0.2f, 0);
 
-    /// <summary>Layer of ladder colliders: the movement climbs where its ladder probe finds one.</summary>
-    public static int LadderLayer => LayerOrDefault("Ladder", 10);
-
-    public static int PlayerLayer => LayerOrDefault("Player", 8);
-
-    private static int LayerOrDefault(string name, int fallback)
-    {
-        int l = LayerMask.NameToLayer(name);
-        return l >= 0 ? l : fallback;
-    }
-
     public static PlayerParts Build(GameObject player, World world, Camera camera, Scene scene)
     {
-        player.layer = PlayerLayer;
+        player.layer = Layers.Player;
         var body = player.AddComponent<CharacterMover>();
         body.height = CapsuleHeight;
         body.radius = CapsuleRadius;
         body.center = CapsuleCentre;
         // Plants are walked through; everything else of the chunks stops the body.
-        body.collisionMask = LayerMask.AllLayers & ~(1 << GameSceneBuilder.NoWalkLayer) & ~(1 << PlayerLayer);
+        body.collisionMask = Layers.PlayerCollisionMask;
 
         var holder = new GameObject("Camera Holder");
         holder.transform.SetParent(player.transform, false);
@@ -51,16 +40,15 @@ public static class PlayerBuilder
         movement.cam = camera;
         movement.arm = arm.transform;
         movement.controller = body;
-        int solid = 1 << 0;
-        movement.jumpLayers = solid;
-        movement.voxelLayers = solid | (1 << GameSceneBuilder.NoWalkLayer);
-        movement.ladderLayers = 1 << LadderLayer;
+        movement.jumpLayers = Layers.JumpMask;
+        movement.voxelLayers = Layers.VoxelMask;
+        movement.ladderLayers = Layers.LadderMask;
         movement.colorCorrection = Filter(camera, ScreenFilterKind.Tint);
         movement.waterEffect = Filter(camera, ScreenFilterKind.Ripples);
         movement.waterDrop = Filter(camera, ScreenFilterKind.Drops);
 
         var input = player.AddComponent<KyInputController>();
-        input.raycastMask = LayerMask.AllLayers & ~(1 << PlayerLayer);
+        input.raycastMask = Layers.TargetMask;
 
         var controller = player.AddComponent<PlayerController>();
         controller.firstPersonController = movement;

@@ -54,11 +54,15 @@ public sealed class BuildingTests : PlayerTest
         int y = FloorY + fromWater;
         if (fromWater > 0)
         {
-            World.SetBlock(3, y, 0, new BlockSnow(), false);
+            Set(3, y, 0, new BlockSnow());
         }
         else if (fromWater < 0)
         {
-            World.SetBlock(3, FloorY, 0, new BlockAir(), false);
+            // A trench in the top layer lets the aim reach the layer below.
+            for (int x = 1; x <= 3; x++)
+            {
+                Set(x, FloorY, 0, new BlockAir());
+            }
         }
         Settle(10);
         AimAtTop(3, y, 0);
@@ -99,14 +103,19 @@ public sealed class BuildingTests : PlayerTest
     public void ACellWithinPointEightOfTheBodyIsNeverFilled(float gap, bool placed)
     {
         // A pillar to aim at; the cell in front of its face has its centre `gap` from the body.
-        World.SetBlock(0, FloorY + 1, 2, new BlockSnow(), false);
-        World.SetBlock(0, FloorY + 2, 2, new BlockSnow(), false);
+        for (int y = FloorY + 1; y <= FloorY + 4; y++)
+        {
+            Set(0, y, 2, new BlockSnow());
+        }
         Settle(10);
         Movement.fly = true;
-        Position = new Vector3(0, FloorY + 2, 1 - gap);
-        Aim(0, 0);
+        var cell = new Vector3(0, FloorY + 2, 1);
+        Position = cell - new Vector3(0, 0, gap);
         Frames(1);
-        Position = new Vector3(0, FloorY + 2, 1 - gap);
+        Position = cell - new Vector3(0, 0, gap);
+        AimAt(new Vector3(0, cell.Y, 1.5f));
+        Frames(1);
+        Position = cell - new Vector3(0, 0, gap);
         Press("Place");
         Assert.Equal(placed, World.GetBlock(0, FloorY + 2, 1) is BlockGrass);
     }
@@ -159,15 +168,30 @@ public sealed class BuildingTests : PlayerTest
         Frames(12);
         Assert.Equal(new Vector3(2, FloorY, 0), highlight.highlight.transform.position);
 
-        // Dig it (it turns to water at this height): water is not outlined, the outline stays.
+        // Dig it: the water left at this height has no collider, so the ray goes on to the
+        // next solid block behind it, which gets the outline.
         AimAtFloor(2, 0);
         Press("Dig");
         Frames(12);
         Assert.IsType<BlockWater>(World.GetBlock(2, FloorY, 0));
-        Assert.Equal(new Vector3(2, FloorY, 0), highlight.highlight.transform.position);
+        Assert.Equal(new Vector3(3, FloorY, 0), highlight.highlight.transform.position);
+    }
 
-        // The next solid block aimed at gets it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AimingAtWaterOrFireLeavesTheOutlineWhereItWas(bool fire)
+    {
+        var highlight = Player.Highlight;
         AimAtFloor(-2, 1);
+        Frames(12);
+        Assert.Equal(new Vector3(-2, FloorY, 1), highlight.highlight!.transform.position);
+
+        // The cell under the aim turns to water or catches fire before its chunk is rebuilt: its
+        // face is still hit, but such cells are never outlined.
+        var chunk = World.GetChunk(2, FloorY, 0)!;
+        chunk.blocks[2, FloorY, 0] = fire ? new BlockSnow { isFire = true } : new BlockWater();
+        AimAtFloor(2, 0);
         Frames(12);
         Assert.Equal(new Vector3(-2, FloorY, 1), highlight.highlight.transform.position);
     }

@@ -58,6 +58,9 @@ public abstract class PlayerTest : UITest
         }
     }
 
+    /// <summary>Writes one cell as the player's edits do (the column grows to reach it, the chunk is rebuilt).</summary>
+    protected void Set(int x, int y, int z, Block block) => World.SetBlockFromUser(x, y, z, block);
+
     /// <summary>Fills the box of cells from <paramref name="min"/> to <paramref name="max"/> (inclusive) with new blocks.</summary>
     protected void Fill(WorldPos min, WorldPos max, Func<Block> make)
     {
@@ -67,7 +70,7 @@ public abstract class PlayerTest : UITest
             {
                 for (int z = min.z; z <= max.z; z++)
                 {
-                    World.SetBlock(x, y, z, make(), false);
+                    World.SetBlockFromUser(x, y, z, make());
                 }
             }
         }

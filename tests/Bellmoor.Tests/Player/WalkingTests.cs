@@ -5,17 +5,17 @@ using Xunit;
 
 namespace Bellmoor.Tests.Player;
 
-/// <summary>Movement against real chunk colliders: a stone floor whose top is y = 5.5 around the origin.</summary>
+/// <summary>Movement against real chunk colliders: a stone floor whose top is y = 15.5 around the origin (above the sea, so the body walks rather than swims).</summary>
 public sealed class WalkingTests : PlayerTest
 {
-    private const float FloorTop = 5.5f;
+    private const float FloorTop = 15.5f;
 
     /// <summary>Where the body stands on the floor: the feet 0.7 below the body position.</summary>
     private const float StandingY = FloorTop + 0.7f;
 
     public WalkingTests() : base(new Vector3(0, StandingY + 0.05f, 0), (0, 0), (-10, 0), (0, -10), (-10, -10), (10, 0), (10, -10))
     {
-        Fill(new WorldPos(-10, 1, -10), new WorldPos(19, 5, 9), () => new BlockSnow());
+        Fill(new WorldPos(-10, 14, -10), new WorldPos(19, 15, 9), () => new BlockSnow());
         Settle();
     }
 
@@ -76,9 +76,9 @@ public sealed class WalkingTests : PlayerTest
     [Fact]
     public void AOneBlockStepIsClimbedByItselfAndATwoBlockWallIsNot()
     {
-        // A step one block high across the way at x = 3, a wall two blocks high at x = -3.
-        Fill(new WorldPos(3, 6, -10), new WorldPos(3, 6, 9), () => new BlockSnow());
-        Fill(new WorldPos(-3, 6, -10), new WorldPos(-3, 7, 9), () => new BlockSnow());
+        // A one-block step up onto a platform from x = 3 on, a wall two blocks high at x = -3.
+        Fill(new WorldPos(3, 16, -10), new WorldPos(12, 16, 9), () => new BlockSnow());
+        Fill(new WorldPos(-3, 16, -10), new WorldPos(-3, 17, 9), () => new BlockSnow());
         Settle(20);
 
         Aim(90, 0); // along +x
@@ -97,7 +97,7 @@ public sealed class WalkingTests : PlayerTest
     [Fact]
     public void OnALadderFullForwardClimbsAndPartForwardWalksIntoIt()
     {
-        var ladder = new GameObject("Ladder") { layer = PlayerBuilder.LadderLayer };
+        var ladder = new GameObject("Ladder") { layer = Layers.Ladder };
         var box = ladder.AddComponent<BoxCollider>();
         box.size = new Vector3(1f, 6f, 0.1f);
         ladder.transform.position = new Vector3(0, FloorTop + 3f, 0.8f);
