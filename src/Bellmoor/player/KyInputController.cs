@@ -71,7 +71,8 @@ public class KyInputController : Component
             {
                 var p = Terrain.GetBlockPos(placeHit, true);
                 var body = movement != null ? movement.transform.position : transform.position;
-                if (Vector3.Distance(new Vector3(p.x, p.y, p.z), body) > 0.8f)
+                var cell = new Vector3(p.x, p.y, p.z);
+                if (Vector3.Distance(cell, body) > 0.8f && !CellOverlapsBody(cell, movement?.controller))
                 {
                     var block = playerController != null ? playerController.GetEquippedBlock() : new BlockAir();
                     Terrain.SetBlockFromUser(placeHit, block, true);
@@ -144,6 +145,30 @@ public class KyInputController : Component
             flyToggleSeen = on;
             playerController?.ToggleFlying(on);
         }
+    }
+
+    /// <summary>
+    /// Whether the unit cell centred on <paramref name="cell"/> cuts into the body's capsule. A
+    /// block placed there would shut the player inside it (the view ends up inside the ground),
+    /// so such cells are refused as well as those within 0.8 of the body's centre.
+    /// </summary>
+    public static bool CellOverlapsBody(Vector3 cell, CharacterMover? body)
+    {
+        if (body == null)
+        {
+            return false;
+        }
+        // A hair of slack, so a block can still go right beside or under the body.
+        const float slack = 0.02f;
+        float r = body.radius - slack;
+        var centre = body.transform.position + body.center;
+        float half = Math.Max(0f, body.height / 2f - body.radius);
+        float segLow = centre.Y - half, segHigh = centre.Y + half;
+        float dx = Math.Max(Math.Abs(centre.X - cell.X) - 0.5f, 0f);
+        float dz = Math.Max(Math.Abs(centre.Z - cell.Z) - 0.5f, 0f);
+        float boxLow = cell.Y - 0.5f, boxHigh = cell.Y + 0.5f;
+        float dy = segHigh < boxLow ? boxLow - segHigh : segLow > boxHigh ? segLow - boxHigh : 0f;
+        return dx * dx + dy * dy + dz * dz < r * r;
     }
 
     /// <summary>Ctrl+Shift+Delete, or the engine's own "Reset" button.</summary>

@@ -72,7 +72,8 @@ public static class PlayerHud
         row.raycastTarget = false;
         row.rectTransform.anchorMin = row.rectTransform.anchorMax = new Vector2(0.5f, 0);
         row.rectTransform.pivot = new Vector2(0.5f, 0);
-        row.rectTransform.anchoredPosition = new Vector2(0, 14);
+        // Above the banner advert that may sit at the bottom centre.
+        row.rectTransform.anchoredPosition = new Vector2(0, 96);
 
         var bar = row.gameObject.AddComponent<QuickBar>();
         var iconCamera = CameraRig.CreateIconCamera();

@@ -99,8 +99,9 @@ public sealed class BuildingTests : PlayerTest
 
     [Theory]
     [InlineData(0.8f, false)]  // exactly 0.8 from the body's centre: refused
-    [InlineData(0.81f, true)]
-    public void ACellWithinPointEightOfTheBodyIsNeverFilled(float gap, bool placed)
+    [InlineData(0.85f, false)] // farther, but the cell cuts into the body's capsule: refused too
+    [InlineData(0.95f, true)]  // clear of the capsule (radius 0.4): placed
+    public void ACellWithinPointEightOfTheBodyOrCuttingIntoItIsNeverFilled(float gap, bool placed)
     {
         // A pillar to aim at; the cell in front of its face has its centre `gap` from the body.
         for (int y = FloorY + 1; y <= FloorY + 4; y++)
