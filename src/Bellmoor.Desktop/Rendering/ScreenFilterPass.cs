@@ -37,10 +37,11 @@ internal sealed class ScreenFilterPass : IDisposable
             vec2 cell = floor(p);
             float r = hash(cell);
             vec2 f = fract(p) - 0.5;
-            f.y += (fract(t * (0.2 + r * 0.3) + r) - 0.5) * 0.8;
-            f.x += (r - 0.5) * 0.6;
+            // Each drop keeps inside its own cell, so none is cut off at a cell's edge.
+            f.y += (fract(t * (0.2 + r * 0.3) + r) - 0.5) * 0.4;
+            f.x += (r - 0.5) * 0.3;
             float d = length(f * vec2(1.0, 0.8));
-            float size = 0.12 + 0.12 * hash(cell + 7.0);
+            float size = 0.09 + 0.09 * hash(cell + 7.0);
             float cover = smoothstep(size, size * 0.6, d) * step(0.35, r);
             return vec3(f * cover, cover);
         }
