@@ -68,7 +68,8 @@ public static class GameSceneBuilder
         var manager = managerObject.AddComponent<GameManager>();
         manager.world = world;
         manager.loadChunks = streamer;
-        manager.playerBody = player.transform;
+        manager.playerController = PlayerBuilder.Build(player, world, camera, scene).Controller;
+        manager.playerController.startPosition = playerPosition;
         manager.audioController = GameAudioRig.Build(player);
         GameHud.Add(scene, player, streamer);
         SkyBuilder.Build(manager, player.transform);
