@@ -68,7 +68,8 @@ public static class GameSceneBuilder
         var manager = managerObject.AddComponent<GameManager>();
         manager.world = world;
         manager.loadChunks = streamer;
-        manager.playerController = PlayerBuilder.Build(player, world, camera, scene).Controller;
+        var playerParts = PlayerBuilder.Build(player, world, camera, scene);
+        manager.playerController = playerParts.Controller;
         manager.playerController.startPosition = playerPosition;
         manager.audioController = GameAudioRig.Build(player);
         GameHud.Add(scene, player, streamer);
@@ -76,7 +77,7 @@ public static class GameSceneBuilder
         var services = ServicesBuilder.Add(scene);
         var settings = SettingsBuilder.Add(scene, camera, services.Settings);
         manager.settingsController = settings.Controller;
-        var tutorial = TutorialBuilder.Add(scene, player, camera, settings.ScreenButtons);
+        var tutorial = TutorialBuilder.Add(scene, player, camera, settings.ScreenButtons, playerParts);
 
         return new GameSceneParts(scene, world, streamer, manager, player) { Services = services, Settings = settings, Tutorial = tutorial };
     }

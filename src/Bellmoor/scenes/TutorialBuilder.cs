@@ -19,7 +19,7 @@ public static class TutorialBuilder
     private static readonly Vector4 BlueLight = new(0.45f, 0.65f, 0.92f, 1);
     private static readonly Vector4 Slot = new(0.30f, 0.36f, 0.48f, 1);
 
-    public static Tutorial Add(Scene scene, GameObject player, Camera camera, GameObject? normalInterface)
+    public static Tutorial Add(Scene scene, GameObject player, Camera camera, GameObject? normalInterface, PlayerParts? playerParts = null)
     {
         UIArt.RegisterAll();
         var before = SceneManager.ActiveScene;
@@ -27,7 +27,12 @@ public static class TutorialBuilder
         using var building = SceneManager.Building(scene);
         try
         {
-            return Build(player, camera, normalInterface);
+            var t = Build(player, camera, normalInterface);
+            if (playerParts != null)
+            {
+                WirePlayer(t, playerParts);
+            }
+            return t;
         }
         finally
         {
@@ -87,6 +92,27 @@ public static class TutorialBuilder
             o?.SetActive(false);
         }
         holder.SetActive(true);
+        return t;
+    }
+
+    /// <summary>The tutorial drives the player's own controls, rays and reach.</summary>
+    private static void WirePlayer(Tutorial t, PlayerParts parts)
+    {
+        var movement = parts.Movement;
+        var input = parts.Input;
+        t.playerControls = RootOf(parts.Hud.QuickBar.transform).gameObject;
+        t.blockPlaceDistance = movement.blockPlaceDistance;
+        t.blockDigDistance = movement.blockDigDistance;
+        t.setControlsEnabled = on => movement.controlsEnabled = on;
+        t.forwardRayHits = (distance, place) => input.RaycastForwardWithoutSelf(distance, out _, place);
+    }
+
+    private static Transform RootOf(Transform t)
+    {
+        while (t.parent != null)
+        {
+            t = t.parent;
+        }
         return t;
     }
 

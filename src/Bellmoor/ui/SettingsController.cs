@@ -52,6 +52,9 @@ public partial class SettingsController : Component
         hasStarted = true;
         Sensitivity = SettingsValues.SaneSensitivity(Serialization.GetSensitivity());
         sensitivitySlider?.SetValueWithoutNotify(Sensitivity);
+        // The look reads the slider's value as it moves, and the inverted look as it is set.
+        MouseLook.Sensitivity = () => Sensitivity;
+        MouseLook.LookYSign = () => DesktopPreferences.LookYSign;
 
         isSoundOn = Serialization.GetSoundOn();
         soundOn?.SetIsOnWithoutNotify(isSoundOn);
