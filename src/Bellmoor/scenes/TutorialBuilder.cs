@@ -32,6 +32,8 @@ public static class TutorialBuilder
             {
                 WirePlayer(t, playerParts);
             }
+            // Switched on once every reference is set: it starts the first run's lessons from there.
+            t.gameObject.SetActive(true);
             return t;
         }
         finally
@@ -91,7 +93,6 @@ public static class TutorialBuilder
         {
             o?.SetActive(false);
         }
-        holder.SetActive(true);
         return t;
     }
 

@@ -121,6 +121,10 @@ public partial class Tutorial
                 rideButton?.SetActive(true);
                 break;
         }
+        if (state != TutorialStates.None || started)
+        {
+            Log.Info($"Tutorial: {state}");
+        }
         Entered?.Invoke(state);
     }
 
