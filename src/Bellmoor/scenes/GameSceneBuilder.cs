@@ -78,6 +78,7 @@ public static class GameSceneBuilder
         var settings = SettingsBuilder.Add(scene, camera, services.Settings);
         manager.settingsController = settings.Controller;
         var tutorial = TutorialBuilder.Add(scene, player, camera, settings.ScreenButtons, playerParts);
+        manager.tutorial = tutorial;
 
         return new GameSceneParts(scene, world, streamer, manager, player) { Services = services, Settings = settings, Tutorial = tutorial };
     }

@@ -193,4 +193,23 @@ public sealed class TutorialTests : ServicesTest
         Assert.Equal(yes, normal.activeSelf);
         Assert.Equal(!yes, SettingsController.EscapeBusy());
     }
+
+    [Theory]
+    [InlineData(false, true, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    public void The_dragon_lessons_start_a_frame_after_a_granted_dragon_unless_done(bool done, bool granted, bool starts)
+    {
+        Build(controlsDone: true);
+        Serialization.SetBool(Serialization.KeyDragonTutorialComplete, done);
+        var manager = new GameObject("GameManager").AddComponent<GameManager>();
+        manager.checkForUpdate = false;
+        manager.tutorial = tutorial;
+        manager.videoGrantedCreature = () => granted;
+        manager.StartDragonTutorial();
+        Assert.Equal(S.None, tutorial.tutorialState);
+        Frames(2);
+        Assert.Equal(starts ? S.SelectDragon : S.None, tutorial.tutorialState);
+        Assert.Equal(starts, tutorial.dragonSelection!.activeSelf);
+    }
 }
