@@ -102,6 +102,8 @@ public static class TutorialBuilder
         var movement = parts.Movement;
         var input = parts.Input;
         t.playerControls = RootOf(parts.Hud.QuickBar.transform).gameObject;
+        // The block in the hand stays hidden until the lesson that places it.
+        t.blockHolder = parts.Controller.blockHolder?.gameObject;
         t.blockPlaceDistance = movement.blockPlaceDistance;
         t.blockDigDistance = movement.blockDigDistance;
         t.setControlsEnabled = on => movement.controlsEnabled = on;
