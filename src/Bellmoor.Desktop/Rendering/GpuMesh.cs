@@ -94,8 +94,9 @@ internal sealed class GpuMesh
     private static byte[] triangleGroup = new byte[4096];
     private static readonly int[] groupFill = new int[RangeCount];
 
-    /// <summary>Replaces the GPU copy with the mesh's current geometry (flat neighbouring faces joined).</summary>
-    public unsafe void Upload(EngineMesh mesh)
+    /// <summary>Replaces the GPU copy with the mesh's current geometry (flat neighbouring faces joined;
+    /// with <paramref name="sealJoins"/>, joined faces overlap their neighbours a hair so no crack shows between them).</summary>
+    public unsafe void Upload(EngineMesh mesh, bool sealJoins = false)
     {
         Free();
         UploadedVersion = mesh.Version;
@@ -103,7 +104,7 @@ internal sealed class GpuMesh
         {
             return;
         }
-        QuadMerger.Build(mesh, merge: true);
+        QuadMerger.Build(mesh, merge: true, sealJoins);
         var v = QuadMerger.Vertices;
         var t = QuadMerger.Indices;
         int vertexCount = QuadMerger.VertexCount;

@@ -15,6 +15,16 @@ internal static class QuadMerger
 {
     private const float Eps = 1e-4f;
 
+    /// <summary>
+    /// How far a sealed joined face reaches past its cells on every side. A joined face's edge
+    /// runs past the corners of the smaller faces beside it (a T-junction), and the rasteriser's
+    /// rounding along such an edge leaves single pixels uncovered; this overlap closes them while
+    /// staying far below a pixel at any distance the ground is seen from.
+    /// </summary>
+    public const float SealOverlap = 1f / 512f;
+
+    private static float seal;
+
     public static GpuVertex[] Vertices = new GpuVertex[4096];
     public static int VertexCount;
     public static int[] Indices = new int[8192];
@@ -40,8 +50,9 @@ internal static class QuadMerger
     private static readonly Dictionary<(int a0, int len), int> open = new();
     private static (int a0, int len, int b0, int rows, int lastB)[] rects = new (int, int, int, int, int)[256];
 
-    public static void Build(EngineMesh mesh, bool merge)
+    public static void Build(EngineMesh mesh, bool merge, bool sealJoins = false)
     {
+        seal = sealJoins ? SealOverlap : 0f;
         var v = mesh.vertices;
         var t = mesh.triangles;
         var uv = mesh.uv;
@@ -231,11 +242,13 @@ internal static class QuadMerger
             int alpha = corner & 1, beta = corner >> 1;
             var p = Vector3.Zero;
             Set(ref p, k.Axis, k.Plane);
-            Set(ref p, axA, a0 - 0.5f + alpha * width);
-            Set(ref p, axB, b0 - 0.5f + beta * rows);
+            float da = alpha * width + (alpha * 2 - 1) * seal;
+            float db = beta * rows + (beta * 2 - 1) * seal;
+            Set(ref p, axA, a0 - 0.5f + da);
+            Set(ref p, axB, b0 - 0.5f + db);
             ref var gv = ref Vertices[VertexCount++];
             gv.position = p;
-            gv.st = st00 + (st10 - st00) * (alpha * width) + (st01 - st00) * (beta * rows);
+            gv.st = st00 + (st10 - st00) * da + (st01 - st00) * db;
             gv.tile = new Vector4(k.U, k.V, k.W, k.H);
             GpuVertex.SetPackedNormal(ref gv, k.Normal);
             gv.color = 0xFFFFFFFFu;

@@ -53,6 +53,8 @@ public static partial class AtlasPainter
         var texture = new Texture2D(TextureName, Size, Size, PaintPixels())
         {
             filterMode = FilterMode.Point,
+            cellsPerSide = Cells,
+            cellLooks = AtlasCellLooks.Build(),
         };
         texture.Apply();
         Texture2D.Register(texture);

@@ -79,6 +79,7 @@ public class LoadChunks : Component
     public void OnUpdate(float deltaTime)
     {
         _ = deltaTime;
+        RingReach.ApplyToFog(Divider());
         if (DeleteChunks())
         {
             return;
