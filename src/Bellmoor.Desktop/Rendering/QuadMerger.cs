@@ -8,8 +8,10 @@ namespace Bellmoor.Desktop.Rendering;
 /// plane, face the same way and show the same atlas cell the same way round into one larger
 /// quad. The cell is repeated across the joined quad in the shader (the vertex carries the cell's
 /// place in the atlas and a coordinate counted in cells), so the picture is unchanged while a
-/// flat patch of grass or a cliff of dirt costs two triangles instead of two per cell.
-/// Everything else is passed through as it is.
+/// flat patch of grass or a cliff of dirt costs two triangles instead of two per cell. Faces with
+/// vertex colours (corner shading) join only when all four corners share one colour, so the
+/// shading is never stretched; a face shaded unevenly is split along the diagonal that keeps its
+/// dark corners apart. Everything else is passed through as it is.
 /// </summary>
 internal static class QuadMerger
 {
@@ -38,7 +40,7 @@ internal static class QuadMerger
     }
 
     /// <summary>What must agree for two faces to join: plane, facing, cell, and how the cell lies on the face.</summary>
-    private readonly record struct QuadKey(int Axis, float Plane, int Facing, float U, float V, float W, float H, int Corners, int StBits, uint Normal);
+    private readonly record struct QuadKey(int Axis, float Plane, int Facing, float U, float V, float W, float H, int Corners, int StBits, uint Normal, uint Colour);
 
     private static Quad[] quads = new Quad[1024];
     private static int quadCount;
@@ -71,12 +73,24 @@ internal static class QuadMerger
             stamp = 0;
         }
         stamp++;
-        bool canMerge = merge && c.Length == 0 && uv.Length == v.Length;
+        bool canMerge = merge && uv.Length == v.Length && (c.Length == 0 || c.Length == v.Length);
         int i = 0;
         while (i + 2 < t.Length)
         {
-            if (canMerge && i + 5 < t.Length && TryQuad(v, uv, n, t, i))
+            if (canMerge && i + 5 < t.Length && TryQuad(v, uv, n, c, t, i))
             {
+                i += 6;
+                continue;
+            }
+            if (c.Length == v.Length && i + 5 < t.Length && IsQuad(t, i, v.Length) && ShouldTurn(c, t[i]))
+            {
+                // The other diagonal: the two brighter corners are joined, so the shading reads as a smooth fall-off.
+                int q = t[i];
+                ReadOnlySpan<int> turned = [q, q + 1, q + 3, q + 1, q + 2, q + 3];
+                foreach (int g in turned)
+                {
+                    Indices[IndexCount++] = Plain(v, uv, n, c, g);
+                }
                 i += 6;
                 continue;
             }
@@ -107,13 +121,34 @@ internal static class QuadMerger
         return at;
     }
 
-    /// <summary>Records the two triangles at <paramref name="i"/> as a joinable face if they are one unit face of an atlas cell.</summary>
-    private static bool TryQuad(Vector3[] v, Vector2[] uv, Vector3[] n, int[] t, int i)
+    private static bool IsQuad(int[] t, int i, int vertexCount)
     {
         int q = t[i];
-        if (t[i + 1] != q + 1 || t[i + 2] != q + 2 || t[i + 3] != q || t[i + 4] != q + 2 || t[i + 5] != q + 3 || q + 3 >= v.Length)
+        return t[i + 1] == q + 1 && t[i + 2] == q + 2 && t[i + 3] == q && t[i + 4] == q + 2 && t[i + 5] == q + 3 && q + 3 < vertexCount;
+    }
+
+    private static float Brightness(Vector4 c) => c.X + c.Y + c.Z;
+
+    /// <summary>Whether the corners 0 and 2 together are darker than 1 and 3: then the quad is split along 1–3.</summary>
+    private static bool ShouldTurn(Vector4[] c, int q)
+        => Brightness(c[q]) + Brightness(c[q + 2]) < Brightness(c[q + 1]) + Brightness(c[q + 3]) - 1e-4f;
+
+    /// <summary>Records the two triangles at <paramref name="i"/> as a joinable face if they are one unit face of an atlas cell.</summary>
+    private static bool TryQuad(Vector3[] v, Vector2[] uv, Vector3[] n, Vector4[] c, int[] t, int i)
+    {
+        int q = t[i];
+        if (!IsQuad(t, i, v.Length))
         {
             return false;
+        }
+        uint colour = 0xFFFFFFFFu;
+        if (c.Length > 0)
+        {
+            colour = GpuVertex.Pack(c[q]);
+            if (GpuVertex.Pack(c[q + 1]) != colour || GpuVertex.Pack(c[q + 2]) != colour || GpuVertex.Pack(c[q + 3]) != colour)
+            {
+                return false;
+            }
         }
         Vector3 min = Vector3.Min(Vector3.Min(v[q], v[q + 1]), Vector3.Min(v[q + 2], v[q + 3]));
         Vector3 max = Vector3.Max(Vector3.Max(v[q], v[q + 1]), Vector3.Max(v[q + 2], v[q + 3]));
@@ -167,7 +202,7 @@ internal static class QuadMerger
         Vector3 fn = Vector3.Cross(v[q + 1] - v[q], v[q + 2] - v[q]);
         int facing = Get(fn, axis) > 0 ? 1 : -1;
         uint normal = GpuVertex.PackNormal(q < n.Length ? n[q] : Vector3.UnitY);
-        var key = new QuadKey(axis, Get(min, axis), facing, uvMin.X, uvMin.Y, size.X, size.Y, corners, stBits, normal);
+        var key = new QuadKey(axis, Get(min, axis), facing, uvMin.X, uvMin.Y, size.X, size.Y, corners, stBits, normal, colour);
         if (!keyIndex.TryGetValue(key, out int index))
         {
             index = keyIndex.Count;
@@ -251,7 +286,7 @@ internal static class QuadMerger
             gv.st = st00 + (st10 - st00) * da + (st01 - st00) * db;
             gv.tile = new Vector4(k.U, k.V, k.W, k.H);
             GpuVertex.SetPackedNormal(ref gv, k.Normal);
-            gv.color = 0xFFFFFFFFu;
+            gv.color = k.Colour;
         }
         Indices[IndexCount++] = first;
         Indices[IndexCount++] = first + 1;

@@ -14,6 +14,11 @@ public static class BlockIconModel
     public static GameObject Build(BlockObj.BlockType type)
     {
         var block = BlockObj.Build(type);
+        if (block.IsWater())
+        {
+            // Water draws only its surface in the world; its icon is a cube of that surface.
+            block = new SurfaceCube(block.TexturePosition(Block.Direction.up));
+        }
         var data = new MeshData();
         if (block is not BlockAir)
         {
@@ -41,6 +46,12 @@ public static class BlockIconModel
         go.AddComponent<MeshReleaser>();
         return go;
     }
+}
+
+/// <summary>A cube showing one atlas cell on every side (the icon of a liquid).</summary>
+internal sealed class SurfaceCube(Block.Tile tile) : Block
+{
+    public override Tile TexturePosition(Direction direction) => tile;
 }
 
 /// <summary>Frees its object's mesh when the object is destroyed (meshes that belong to one object only).</summary>

@@ -44,6 +44,9 @@ public class Loading : Component
     /// <summary>True once the panel has gone after closing.</summary>
     public bool IsClosed { get; private set; }
 
+    /// <summary>Set when the overlay starts to close: the world is ready and the panel fades.</summary>
+    public bool IsClosing { get; private set; }
+
     /// <summary>Runs when an overlay's panel has gone (the world is in view).</summary>
     public static event Action<Loading>? PanelClosed;
 
@@ -103,6 +106,7 @@ public class Loading : Component
             return;
         }
         Showing = false;
+        overlay.IsClosing = true;
         overlay.StartRoutine(overlay.Close());
     }
 

@@ -2,7 +2,8 @@ using Bellmoor.Engine;
 
 namespace Bellmoor;
 
-/// <summary>Fills the loading bar by how much of the ground around the player has been built.</summary>
+/// <summary>Fills the loading bar by how much of the ground around the player has been built;
+/// once the overlay starts to close the world is ready, so the bar shows full while it fades.</summary>
 public class LoadingProgress : Component
 {
     public LoadChunks? streamer;
@@ -10,7 +11,16 @@ public class LoadingProgress : Component
 
     protected override void Update()
     {
-        if (streamer == null || fill == null)
+        if (fill == null)
+        {
+            return;
+        }
+        if (Loading.Instance is { IsClosing: true })
+        {
+            fill.fillAmount = 1f;
+            return;
+        }
+        if (streamer == null)
         {
             return;
         }
