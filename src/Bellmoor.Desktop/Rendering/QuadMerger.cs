@@ -27,10 +27,11 @@ internal static class QuadMerger
 
     private static float seal;
 
-    public static GpuVertex[] Vertices = new GpuVertex[4096];
-    public static int VertexCount;
-    public static int[] Indices = new int[8192];
-    public static int IndexCount;
+    // Scratch kept between builds so that meshing a chunk allocates nothing; a result refers to it.
+    private static GpuVertex[] Vertices = new GpuVertex[4096];
+    private static int VertexCount;
+    private static int[] Indices = new int[8192];
+    private static int IndexCount;
 
     private struct Quad
     {
@@ -52,7 +53,11 @@ internal static class QuadMerger
     private static readonly Dictionary<(int a0, int len), int> open = new();
     private static (int a0, int len, int b0, int rows, int lastB)[] rects = new (int, int, int, int, int)[256];
 
-    public static void Build(EngineMesh mesh, bool merge, bool sealJoins = false)
+    /// <summary>
+    /// Builds the GPU form of <paramref name="mesh"/>. The result's arrays are shared scratch: they
+    /// hold the answer until the next build (main thread only).
+    /// </summary>
+    public static MergedMesh Build(EngineMesh mesh, bool merge, bool sealJoins = false)
     {
         seal = sealJoins ? SealOverlap : 0f;
         var v = mesh.vertices;
@@ -101,6 +106,7 @@ internal static class QuadMerger
             i += 3;
         }
         EmitMerged();
+        return new MergedMesh(Vertices, VertexCount, Indices, IndexCount);
     }
 
     private static int Plain(Vector3[] v, Vector2[] uv, Vector3[] n, Vector4[] c, int g)
@@ -335,3 +341,9 @@ internal static class QuadMerger
         public int Compare(Quad x, Quad y) => x.sortKey.CompareTo(y.sortKey);
     }
 }
+
+/// <summary>
+/// The vertices and indices one <see cref="QuadMerger.Build"/> made: the first <see cref="VertexCount"/>
+/// and <see cref="IndexCount"/> entries of the arrays, valid until the next build.
+/// </summary>
+internal readonly record struct MergedMesh(GpuVertex[] Vertices, int VertexCount, int[] Indices, int IndexCount);

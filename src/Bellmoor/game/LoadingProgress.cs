@@ -9,13 +9,17 @@ public class LoadingProgress : Component
     public LoadChunks? streamer;
     public Image? fill;
 
+    /// <summary>The overlay the bar belongs to, found in the bar's scene on first use.</summary>
+    public Loading? overlay;
+
     protected override void Update()
     {
         if (fill == null)
         {
             return;
         }
-        if (Loading.Instance is { IsClosing: true })
+        overlay ??= gameObject.scene.FindObjectOfType<Loading>();
+        if (overlay is { IsShowing: false })
         {
             fill.fillAmount = 1f;
             return;

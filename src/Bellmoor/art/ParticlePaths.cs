@@ -1,0 +1,29 @@
+using System.Numerics;
+using Bellmoor.Engine;
+
+namespace Bellmoor;
+
+/// <summary>How the sprites of the plants' effects move round their centre.</summary>
+public static class ParticlePaths
+{
+    /// <summary>Darting loops around the centre, mostly above it (fairies).</summary>
+    public static Vector3 Flutter(SpriteParticles p, int index, float time)
+    {
+        float t = p.Turn(index, time), r = p.radius;
+        return new Vector3(MathF.Cos(t) * r, MathF.Sin(t * 1.7f) * r * 0.6f + r * 0.4f, MathF.Sin(t * 1.3f) * r);
+    }
+
+    /// <summary>Slow horizontal circles with a gentle bob (fish).</summary>
+    public static Vector3 Swim(SpriteParticles p, int index, float time)
+    {
+        float phase = SpriteParticles.Phase(index), t = p.Turn(index, time), r = p.radius;
+        return new Vector3(MathF.Cos(t) * r, MathF.Sin(t * 0.7f + phase) * 0.1f, MathF.Sin(t) * r);
+    }
+
+    /// <summary>Rising and sinking in place (a seahorse).</summary>
+    public static Vector3 Bob(SpriteParticles p, int index, float time)
+    {
+        float phase = SpriteParticles.Phase(index), t = p.Turn(index, time), r = p.radius;
+        return new Vector3(MathF.Cos(phase) * r * 0.3f, MathF.Sin(t) * r * 0.5f, MathF.Sin(phase) * r * 0.3f);
+    }
+}
