@@ -19,7 +19,7 @@ public enum CellLook : byte
     /// <summary>Turned and mirrored cell by cell, chosen by the cell's place in the world, so a field of them reads as no grid.</summary>
     Varied = 1,
 
-    /// <summary>Slowly flowing and glowing in the dark (lava).</summary>
+    /// <summary>Slowly flowing across the surface and glowing whatever the light.</summary>
     FlowingGlow = 2,
 }
 
@@ -56,7 +56,7 @@ public sealed class Texture2D
     public bool repeat { get; set; }
 
     /// <summary>
-    /// For a picture made of equal square cells (a block atlas): the number of cells along a side,
+    /// For a picture made of equal square cells (a texture atlas): the number of cells along a side,
     /// so a backend can keep the cells apart when it filters the picture down. 0 for an ordinary picture.
     /// </summary>
     public int cellsPerSide { get; set; }

@@ -16,10 +16,12 @@ public static class BlockIconModel
     public static GameObject Build(BlockObj.BlockType type)
     {
         var block = BlockObj.Build(type);
+        Block? liquid = null;
         if (block.IsWater())
         {
-            // Water draws only its surface in the world; its icon is a cube of that surface.
-            block = new SurfaceCube(block.TexturePosition(Block.Direction.up));
+            // Water draws only its surface in the world; its icon is a whole cube of that surface.
+            liquid = block;
+            block = new Block();
         }
         var data = new MeshData();
         if (block is not BlockAir)
@@ -44,6 +46,15 @@ public static class BlockIconModel
                 scratch.Unload();
             }
         }
+        if (liquid != null)
+        {
+            var surface = liquid.FaceUVs(Block.Direction.up);
+            data.uv.Clear();
+            for (int i = 0; i < data.vertices.Count; i += 4)
+            {
+                data.uv.AddRange(surface);
+            }
+        }
         var mesh = new Mesh($"Icon {type}");
         mesh.SetVertices(data.vertices);
         mesh.SetTriangles(data.triangles);
@@ -56,12 +67,6 @@ public static class BlockIconModel
         go.AddComponent<MeshReleaser>();
         return go;
     }
-}
-
-/// <summary>A cube showing one atlas cell on every side (the icon of a liquid).</summary>
-internal sealed class SurfaceCube(Block.Tile tile) : Block
-{
-    public override Tile TexturePosition(Direction direction) => tile;
 }
 
 /// <summary>Frees its object's mesh when the object is destroyed (meshes that belong to one object only).</summary>
