@@ -126,7 +126,7 @@ public sealed class ChunkLayerTests : EngineTest
         var store = new SpyStore { FailLoading = true };
         var world = GeneratingWorld(Sea);
         world.chunkStore = store;
-        ExpectLoggedError("could not be made");
+        ExpectLoggedError("broken overlay");
         var lines = new List<string>();
         Log.Captured = lines;
         try
