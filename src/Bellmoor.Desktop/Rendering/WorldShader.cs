@@ -136,6 +136,10 @@ internal sealed class WorldShader : IDisposable
                 dx = pdx;
                 dy = pdy;
                 int k = int(hash(c) * 8.0);
+                if ((look & 4) != 0)
+                {
+                    k &= 5;
+                }
                 if ((k & 1) != 0) { f.x = 1.0 - f.x; dx.x = -dx.x; dy.x = -dy.x; }
                 if ((k & 2) != 0) { f = f.yx; dx = dx.yx; dy = dy.yx; }
                 if ((k & 4) != 0) { f.y = 1.0 - f.y; dx.y = -dx.y; dy.y = -dy.y; }

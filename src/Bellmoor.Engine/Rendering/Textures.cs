@@ -21,6 +21,9 @@ public enum CellLook : byte
 
     /// <summary>Slowly flowing across the surface and glowing whatever the light.</summary>
     FlowingGlow = 2,
+
+    /// <summary>With <see cref="Varied"/>: only mirrored, never turned a quarter, for pictures with a grain (waves).</summary>
+    KeepsGrain = 4,
 }
 
 public sealed class Texture2D

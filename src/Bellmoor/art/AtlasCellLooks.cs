@@ -5,7 +5,7 @@ namespace Bellmoor;
 /// <summary>
 /// Which atlas cells are drawn with more than their plain picture: the ground that covers large
 /// areas (grass tops, stone, sand, the water surface) is turned cell by cell so a field of it reads
-/// as no grid, and the lava cells flow and glow. Taken from the kinds' own tiles.
+/// as no grid (the waves only mirrored, so they keep running one way), and the lava cells flow and glow. Taken from the kinds' own tiles.
 /// </summary>
 public static class AtlasCellLooks
 {
@@ -22,7 +22,7 @@ public static class AtlasCellLooks
         Mark(looks, new BlockGrass(), CellLook.Varied, Block.Direction.up);
         Mark(looks, new Block(), CellLook.Varied, AllSides);
         Mark(looks, new BlockSand(), CellLook.Varied, AllSides);
-        Mark(looks, new BlockWater(), CellLook.Varied, Block.Direction.up);
+        Mark(looks, new BlockWater(), CellLook.Varied | CellLook.KeepsGrain, Block.Direction.up);
         Mark(looks, new BlockLava(), CellLook.FlowingGlow, AllSides);
         return looks;
     }

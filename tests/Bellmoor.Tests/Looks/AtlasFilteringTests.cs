@@ -92,7 +92,7 @@ public class AtlasFilteringTests
         Tile(looks, new BlockGrass(), Block.Direction.up, CellLook.Varied);
         Tile(looks, new BlockSand(), Block.Direction.north, CellLook.Varied);
         Tile(looks, new Block(), Block.Direction.east, CellLook.Varied);
-        Tile(looks, new BlockWater(), Block.Direction.up, CellLook.Varied);
+        Tile(looks, new BlockWater(), Block.Direction.up, CellLook.Varied | CellLook.KeepsGrain);
         Tile(looks, new BlockLava(), Block.Direction.up, CellLook.FlowingGlow);
         Tile(looks, new BlockLavaSmoke(), Block.Direction.south, CellLook.FlowingGlow);
         // Pictures with a right way up keep it: the grass side, wood, bricks.
