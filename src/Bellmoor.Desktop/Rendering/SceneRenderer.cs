@@ -93,15 +93,8 @@ internal sealed class SceneRenderer : IDisposable
         var sun = RenderSettings.ActiveSun();
         var fc = RenderSettings.fogColor;
         var colours = SkyColours.For(new Vector3(fc.X, fc.Y, fc.Z), RenderSettings.ambientIntensity, sun != null ? sun.direction : -Vector3.UnitY);
-        horizonColour = colours.Horizon;
-        if (bg.W >= 0.999f && RenderSettings.fog)
-        {
-            sky.Draw(vp, eye, colours);
-        }
-        else
-        {
-            horizonColour = new Vector3(fc.X, fc.Y, fc.Z);
-        }
+        bool withSky = bg.W >= 0.999f && RenderSettings.fog;
+        horizonColour = withSky ? colours.Horizon : new Vector3(fc.X, fc.Y, fc.Z);
         Collect(scene, camera, frustum, eye);
 
         SetFrameUniforms(scene, eye, vp, far);
@@ -114,6 +107,18 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableColorBlend();
         DrawPass(opaque, eye, frustum);
+        if (withSky)
+        {
+            // Behind the solid world and before anything blended over it.
+            Rlgl.DisableVertexArray();
+            WorldShader.End();
+            sky.Draw(vp, eye, colours);
+            shader.Begin();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         DrawPass(transparent, eye, frustum);

@@ -38,7 +38,8 @@ internal readonly record struct SkyColours(Vector3 Horizon, Vector3 Zenith, Vect
 /// Draws the sky behind the scene: a gradient from the horizon colour (where the fog ends, so the
 /// two meet without a line) up to the zenith, with a warm glow around the sun at dawn and dusk, and
 /// the horizon colour below the horizon, so the ground fades into the same colour from any height.
-/// One triangle over the whole screen; each pixel works out the direction it looks in.
+/// One triangle over the whole screen, drawn behind everything solid; each pixel it reaches works
+/// out the direction it looks in.
 /// </summary>
 internal sealed class SkyDome : IDisposable
 {
@@ -49,7 +50,9 @@ internal sealed class SkyDome : IDisposable
         out vec4 farPoint;
         void main()
         {
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            // Just in front of the far end of the depth range: drawn after the solid world with the
+            // depth test on, the sky is worked out only for the pixels nothing solid covers.
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
             farPoint = vec4(vertexPosition.xy, 1.0, 1.0) * uInverseViewProjection;
         }
         """;
@@ -96,7 +99,7 @@ internal sealed class SkyDome : IDisposable
         towardSun = Raylib.GetShaderLocation(shader, "uTowardSun");
     }
 
-    /// <summary>Fills the bound frame buffer with the sky as seen through <paramref name="viewProjection"/> from <paramref name="at"/>.</summary>
+    /// <summary>Fills what the solid world left of the bound frame buffer with the sky as seen through <paramref name="viewProjection"/> from <paramref name="at"/>.</summary>
     public void Draw(Matrix4x4 viewProjection, Vector3 at, in SkyColours colours)
     {
         if (!Matrix4x4.Invert(viewProjection, out var inv))
@@ -112,7 +115,7 @@ internal sealed class SkyDome : IDisposable
         Vec3(zenith, colours.Zenith);
         Vec3(glow, colours.Glow);
         Vec3(towardSun, colours.TowardSun);
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Triangles);
