@@ -60,11 +60,11 @@ internal static class QuadMerger
     public static MergedMesh Build(EngineMesh mesh, bool merge, bool sealJoins = false)
     {
         seal = sealJoins ? SealOverlap : 0f;
-        var v = mesh.vertices;
-        var t = mesh.triangles;
-        var uv = mesh.uv;
-        var n = mesh.normals;
-        var c = mesh.colors;
+        var v = mesh.VertexSpan;
+        var t = mesh.TriangleSpan;
+        var uv = mesh.UVSpan;
+        var n = mesh.NormalSpan;
+        var c = mesh.ColorSpan;
         VertexCount = 0;
         IndexCount = 0;
         quadCount = 0;
@@ -109,7 +109,7 @@ internal static class QuadMerger
         return new MergedMesh(Vertices, VertexCount, Indices, IndexCount);
     }
 
-    private static int Plain(Vector3[] v, Vector2[] uv, Vector3[] n, Vector4[] c, int g)
+    private static int Plain(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Vector3> n, ReadOnlySpan<Vector4> c, int g)
     {
         if (remapStamp[g] == stamp)
         {
@@ -127,7 +127,7 @@ internal static class QuadMerger
         return at;
     }
 
-    private static bool IsQuad(int[] t, int i, int vertexCount)
+    private static bool IsQuad(ReadOnlySpan<int> t, int i, int vertexCount)
     {
         int q = t[i];
         return t[i + 1] == q + 1 && t[i + 2] == q + 2 && t[i + 3] == q && t[i + 4] == q + 2 && t[i + 5] == q + 3 && q + 3 < vertexCount;
@@ -136,11 +136,11 @@ internal static class QuadMerger
     private static float Brightness(Vector4 c) => c.X + c.Y + c.Z;
 
     /// <summary>Whether the corners 0 and 2 together are darker than 1 and 3: then the quad is split along 1–3.</summary>
-    private static bool ShouldTurn(Vector4[] c, int q)
+    private static bool ShouldTurn(ReadOnlySpan<Vector4> c, int q)
         => Brightness(c[q]) + Brightness(c[q + 2]) < Brightness(c[q + 1]) + Brightness(c[q + 3]) - 1e-4f;
 
     /// <summary>Records the two triangles at <paramref name="i"/> as a joinable face if they are one unit face of an atlas cell.</summary>
-    private static bool TryQuad(Vector3[] v, Vector2[] uv, Vector3[] n, Vector4[] c, int[] t, int i)
+    private static bool TryQuad(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Vector3> n, ReadOnlySpan<Vector4> c, ReadOnlySpan<int> t, int i)
     {
         int q = t[i];
         if (!IsQuad(t, i, v.Length))
