@@ -14,7 +14,7 @@ public sealed class HorizonRun : ViewRun
 {
     public const int HorizonRow = 360;
 
-    public HorizonRun() : base("0,20,10,0,0", "--time-of-day", "day")
+    public HorizonRun() : base("0,20,10,0,0", "--seed", "7", "--time-of-day", "day")
     {
     }
 }

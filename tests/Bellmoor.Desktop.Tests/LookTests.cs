@@ -32,13 +32,20 @@ public class HorizonTests : IClassFixture<HorizonRun>
         Looks.Require(run);
         var shot = new Picture(run.ShotPath);
         int h = HorizonRun.HorizonRow;
-        foreach (int x in new[] { 200, 640, 1000 })
+        int looked = 0;
+        for (int x = 100; x <= 800; x += 50) // left of the hand that holds the block
         {
             // Just above the horizon is sky; well below it the sea lies beyond the end of the fog.
             var sky = shot[x, h - 8];
             var fogged = shot[x, h + 60];
+            if (Looks.CloudLike(sky))
+            {
+                continue; // a cloud in front of the horizon here
+            }
+            looked++;
             Assert.True(Looks.Difference(sky, fogged) <= 8, $"at x {x} the sky {sky} and the fogged sea {fogged} do not meet");
         }
+        Assert.True(looked >= 7, $"clouds hid the horizon in all but {looked} places");
         // A sky of one flat colour would look the same at the top.
         var zenithward = shot[640, 5];
         Assert.True(Looks.Difference(zenithward, shot[640, h - 8]) >= 25, $"the sky is flat: {zenithward} up high, {shot[640, h - 8]} at the horizon");
@@ -124,11 +131,16 @@ public class SeabedTests : IClassFixture<SeabedRun>
         // Near the camera a texel of sand covers several pixels, so a streak one or two pixels wide
         // (the rasteriser shades pixels in pairs) unlike the pixels either side of it, while those
         // agree, is a crack: the sky or the dark under the ground showing between two faces.
+        // Only where the seabed fills the view: above the quick bar, left of the hand, away from the cross hair.
         int cracks = 0;
-        for (int y = 200; y < 630; y++)
+        for (int y = 200; y < 520; y++)
         {
-            for (int x = 2; x < 1100; x++)
+            for (int x = 40; x < 820; x++)
             {
+                if (x > 610 && x < 670 && y > 330 && y < 390)
+                {
+                    continue;
+                }
                 var left = shot[x - 1, y];
                 var p = shot[x, y];
                 var beyond = shot[x + 2, y];
