@@ -3,6 +3,12 @@ namespace Bellmoor.Desktop.Tests;
 /// <summary>Shared checks of the pictures of the look runs.</summary>
 internal static class Looks
 {
+    /// <summary>
+    /// The look runs start their windows one after another: many virtual displays started at once
+    /// can pick the same display number, and one of them then fails to open.
+    /// </summary>
+    public const string Collection = "Look runs";
+
     public static void Require(WindowRun run, int exitCode = 0)
     {
         Skip.If(run.SkipReason != null, run.SkipReason);
@@ -20,6 +26,7 @@ internal static class Looks
     public static bool Overlay(int x, int y) => (x > 1120 && y < 160) || (y > 630 && x > 330 && x < 950);
 }
 
+[Collection(Looks.Collection)]
 public class HorizonTests : IClassFixture<HorizonRun>
 {
     private readonly HorizonRun run;
@@ -52,6 +59,7 @@ public class HorizonTests : IClassFixture<HorizonRun>
     }
 }
 
+[Collection(Looks.Collection)]
 public class CloudTests : IClassFixture<CloudRun>
 {
     private readonly CloudRun run;
@@ -78,6 +86,7 @@ public class CloudTests : IClassFixture<CloudRun>
     }
 }
 
+[Collection(Looks.Collection)]
 public class FromAboveTests : IClassFixture<FromAboveRun>
 {
     private readonly FromAboveRun run;
@@ -117,6 +126,7 @@ public class FromAboveTests : IClassFixture<FromAboveRun>
     }
 }
 
+[Collection(Looks.Collection)]
 public class SeabedTests : IClassFixture<SeabedRun>
 {
     private readonly SeabedRun run;
@@ -154,6 +164,7 @@ public class SeabedTests : IClassFixture<SeabedRun>
     }
 }
 
+[Collection(Looks.Collection)]
 public class WaterIconTests : IClassFixture<WaterIconRun>
 {
     private readonly WaterIconRun run;
@@ -183,6 +194,7 @@ public class WaterIconTests : IClassFixture<WaterIconRun>
     }
 }
 
+[Collection(Looks.Collection)]
 public class AirIconTests : IClassFixture<AirIconRun>
 {
     private readonly AirIconRun run;
