@@ -8,7 +8,7 @@ public sealed class HeadsetRun : WindowRun
         {
             string script = Path.Combine(folder, "headset.txt");
             File.WriteAllText(script, string.Join('\n',
-                "wait 3s", "click VR Button", "wait 0.3s", "press Escape", "wait 1.5s",
+                "wait loaded", "wait 0.5s", "click VR Button", "wait 0.3s", "press Escape", "wait 1.5s",
                 "screenshot " + Path.Combine(folder, "vr.png"), "wait 0.3s", "press Escape", "wait 0.5s",
                 "screenshot " + Path.Combine(folder, "flat.png"), "quit") + "\n");
             return ["--camera", CameraPlace, "--fps-cap", "0", "--autoplay", script];

@@ -39,6 +39,9 @@ public sealed class AutoplayDriver
     /// <summary>Look sensitivity of the settings, read when a turn starts (the look multiplies by it).</summary>
     public Func<float> Sensitivity { get; set; } = () => 2f;
 
+    /// <summary>True once the game screen is playable (its loading overlay has closed).</summary>
+    public Func<bool> Loaded { get; set; } = () => SceneManager.ActiveScene.FindObjectOfType<Loading>() is not { IsShowing: true };
+
     public bool Finished => index >= steps.Count;
 
     /// <summary>The line of the step in progress, or 0 when the script has ended.</summary>
@@ -196,6 +199,7 @@ public sealed class AutoplayDriver
     private bool IsDone(AutoplayStep step) => step switch
     {
         WaitStep w => elapsed >= w.Seconds - 1e-6f,
+        WaitLoadedStep => Loaded(),
         HoldStep h => elapsed >= h.Seconds - 1e-6f,
         PressStep => pressFrame >= 2,
         // The picture is of the frame it was asked in: the next step starts a frame later.

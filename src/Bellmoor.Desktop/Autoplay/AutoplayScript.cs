@@ -9,6 +9,9 @@ public abstract record AutoplayStep(int Line);
 /// <summary><c>wait 1.5s</c>: nothing is touched for that long.</summary>
 public sealed record WaitStep(int Line, float Seconds) : AutoplayStep(Line);
 
+/// <summary><c>wait loaded</c>: nothing is touched until the loading overlay has closed.</summary>
+public sealed record WaitLoadedStep(int Line) : AutoplayStep(Line);
+
 /// <summary><c>hold W 1.5s</c>: a key or mouse button held down for that long.</summary>
 public sealed record HoldStep(int Line, InputSource Control, float Seconds) : AutoplayStep(Line);
 
@@ -112,6 +115,8 @@ public sealed class AutoplayScript
         string verb = w[0].ToLowerInvariant();
         switch (verb)
         {
+            case "wait" when w.Length == 2 && w[1].Equals("loaded", StringComparison.OrdinalIgnoreCase):
+                return new WaitLoadedStep(n);
             case "wait" when w.Length == 2:
                 return Seconds(w[1], out float wait, out why) ? new WaitStep(n, wait) : null;
             case "hold" when w.Length == 3:
@@ -156,7 +161,7 @@ public sealed class AutoplayScript
             case "wait" or "hold" or "press" or "look" or "screenshot" or "quit" or "click" or "slide":
                 why = verb switch
                 {
-                    "wait" => "wait takes one duration, as in 'wait 1.5s'",
+                    "wait" => "wait takes one duration, as in 'wait 1.5s', or 'loaded'",
                     "hold" => "hold takes a key and a duration, as in 'hold W 1.5s'",
                     "press" => "press takes one button or key, as in 'press Jump'",
                     "look" => "look takes two numbers, as in 'look 90 -10'",

@@ -37,7 +37,7 @@ public class AutoplayTests : IDisposable
     [Fact]
     public void Every_step_is_read_with_comments_and_blank_lines_skipped()
     {
-        const string text = "# walk to the hill\nwait 1.5s\nhold W 2s   # forward\nhold MouseRight 0.1s\npress jump\npress E\nlook 90 -10\nscreenshot shots/one two.png\nclick Settings Button\nslide 4.5 Sensitivity Slider\nquit\n";
+        const string text = "# walk to the hill\nwait 1.5s\nhold W 2s   # forward\nhold MouseRight 0.1s\npress jump\npress E\nlook 90 -10\nscreenshot shots/one two.png\nclick Settings Button\nslide 4.5 Sensitivity Slider\nwait loaded\nquit\n";
         var script = AutoplayScript.Parse(text, "play.txt", out string? error);
         Assert.Null(error);
         Assert.Collection(script!.Steps,
@@ -50,7 +50,8 @@ public class AutoplayTests : IDisposable
             s => Assert.Equal(new ScreenshotStep(8, "shots/one two.png"), s),
             s => Assert.Equal(new ClickStep(9, "Settings Button"), s),
             s => Assert.Equal(new SlideStep(10, 4.5f, "Sensitivity Slider"), s),
-            s => Assert.Equal(new QuitStep(11), s));
+            s => Assert.Equal(new WaitLoadedStep(11), s),
+            s => Assert.Equal(new QuitStep(12), s));
     }
 
     /// <summary>Runs the driver as the headless platform does, one sixtieth of a second a frame.</summary>
