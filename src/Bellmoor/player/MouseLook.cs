@@ -61,7 +61,14 @@ public class MouseLook
 
     public void LookRotation(Transform character, Transform camera)
     {
-        xrPreviousEnabled = false;
+        // The headset view starts looking straight ahead; after that the mouse is the head and
+        // turns the body with it, so walking ahead follows the view.
+        if (XRSettings.enabled && !xrPreviousEnabled)
+        {
+            m_CameraTargetRot = Quaternion.Identity;
+            camera.localRotation = Quaternion.Identity;
+        }
+        xrPreviousEnabled = XRSettings.enabled;
         if (camHolder != null)
         {
             camHolder.transform.localRotation = Quaternion.Identity;

@@ -57,4 +57,18 @@ public sealed class HeadsetAndLookTests : PlayerTest
         Assert.Equal(-6f * sign, pitch, 2);
         Assert.NotNull(settings);
     }
+
+    [Fact]
+    public void The_headset_view_starts_looking_straight_ahead_and_the_mouse_then_turns_the_head()
+    {
+        Movement.mouseLook.m_CameraTargetRot = MathUtil.FromEuler(30, 0, 0);
+        Frame();
+        XRSettings.enabled = true;
+        Frame();
+        Assert.Equal(Quaternion.Identity, Camera.transform.localRotation);
+        Input.SetAxis("Mouse Y", 1);
+        Frame();
+        Input.SetAxis("Mouse Y", 0);
+        Assert.NotEqual(Quaternion.Identity, Camera.transform.localRotation);
+    }
 }
