@@ -64,7 +64,10 @@ public readonly record struct ControlRow(string Name, float Sign, string Label)
 /// </summary>
 public class KeyRebinder : Component
 {
-    private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Escape)).ToArray();
+    /// <summary>Keys the window keeps for itself (back, screenshot, frame times, full screen): never bound.</summary>
+    public static readonly Key[] Reserved = [Key.Escape, Key.F2, Key.F3, Key.F11];
+
+    private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None && !Reserved.Contains(k)).ToArray();
 
     /// <summary>Where the bindings file is written; the data folder by default.</summary>
     public string? folder;

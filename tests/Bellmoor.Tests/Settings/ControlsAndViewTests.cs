@@ -41,6 +41,23 @@ public sealed class ControlsAndViewTests : SettingsTest
     }
 
     [Fact]
+    public void The_windows_own_keys_are_not_taken_by_a_control()
+    {
+        Build();
+        Parts.Controller.OpenPanel();
+        Frame();
+        Parts.Rebinder.Begin(Row("Fly"));
+        Frame();
+        KeyFrame("", Key.F2);
+        KeyFrame("", Key.F11);
+        KeyFrame();
+        Assert.NotNull(Parts.Rebinder.Listening);
+        KeyFrame("", Key.H);
+        KeyFrame();
+        Assert.Equal(InputSource.OfKey(Key.H), InputBindings.Current.SourcesOf("Fly")[0]);
+    }
+
+    [Fact]
     public void Escape_while_waiting_for_a_key_keeps_the_binding_and_the_panel_open()
     {
         Build();
