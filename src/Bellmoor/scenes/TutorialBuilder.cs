@@ -68,9 +68,9 @@ public static class TutorialBuilder
         t.cameraPad = Card(controls.transform, "Camera Pad", "LOOK", new Vector2(200, 200), new Vector2(1, 0.5f), new Vector2(-200, 40), "Move the mouse to look around", left: true);
         t.jumpButton = Card(controls.transform, "Jump Button", "JUMP", new Vector2(130, 130), new Vector2(1, 0), new Vector2(-140, 170), $"Jump: {Keys("Jump")}", left: true);
 
-        var bar = QuickBar(root, t);
-        t.quickBar = bar;
+        // The inventory first, so the quick bar and its hint are drawn over it.
         t.inventory = InventoryPicture(root, t);
+        t.quickBar = QuickBar(root, t);
         t.placeButton = Card(controls.transform, "Place Button", "PLACE", new Vector2(150, 90), new Vector2(1, 0), new Vector2(-150, 330), $"Place a block: {Keys("Place")}", left: true);
         t.digButton = Card(controls.transform, "Dig Button", "DIG", new Vector2(150, 90), new Vector2(1, 0), new Vector2(-150, 180), $"Remove a block: {Keys("Dig")}", left: true);
         t.loveButton = Card(controls.transform, "Love Button", "CHEER", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(0, 170), "Click to cheer your dragon up");

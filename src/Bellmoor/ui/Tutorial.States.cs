@@ -62,13 +62,7 @@ public partial class Tutorial
                 controlsDarkPanel?.SetActive(false);
                 playerControls?.SetActive(false);
                 inventoryDarkPanel?.SetActive(true);
-                if (inventoryDarkPanel != null && quickBar != null && inventoryDarkPanel.transform.parent == quickBar.transform.parent)
-                {
-                    // Behind the quick bar: the bar stays bright while the rest is dimmed.
-                    int bar = quickBar.transform.GetSiblingIndex();
-                    int dim = inventoryDarkPanel.transform.GetSiblingIndex();
-                    inventoryDarkPanel.transform.SetSiblingIndex(dim < bar ? bar - 1 : bar);
-                }
+                PutDimmingBehind(quickBar, inventory);
                 toggleInventory?.Invoke();
                 quickBarButtonOne?.SetActive(true);
                 menuSelect?.SetActive(false);
@@ -336,6 +330,29 @@ public partial class Tutorial
         for (int i = 0; i < t.childCount; i++)
         {
             HideTagged(t.GetChild(i));
+        }
+    }
+
+    /// <summary>Puts <c>inventoryDarkPanel</c> behind the first drawn of these, so they stay bright while the rest is dimmed.</summary>
+    private void PutDimmingBehind(params GameObject?[] bright)
+    {
+        if (inventoryDarkPanel == null)
+        {
+            return;
+        }
+        var dim = inventoryDarkPanel.transform;
+        int target = int.MaxValue;
+        foreach (var b in bright)
+        {
+            if (b != null && b.transform.parent == dim.parent)
+            {
+                target = Math.Min(target, b.transform.GetSiblingIndex());
+            }
+        }
+        if (target != int.MaxValue)
+        {
+            int own = dim.GetSiblingIndex();
+            dim.SetSiblingIndex(own < target ? target - 1 : target);
         }
     }
 
