@@ -143,7 +143,7 @@ public static class PlacedObjectModels
     }
 
     /// <summary>The layer of ladder colliders, which the player's ladder test looks for.</summary>
-    public const int LadderLayer = 10;
+    public const int LadderLayer = Layers.Ladder;
 
     /// <summary>A plank trapdoor standing in the y–z plane at +x: turned a quarter about z it lies across the cell's top.</summary>
     public static GameObject Trapdoor()

@@ -61,7 +61,7 @@ public sealed class BlockFire : Block
     /// The block a stored record starts from. Chunk files store a burning cell as air, so a fire
     /// only comes out of a file as air; this one burns air and is in no list.
     /// </summary>
-    internal BlockFire()
+    public BlockFire()
     {
         overrideBlock = new BlockAir();
         isFire = true;

@@ -217,10 +217,10 @@ public static class SaveFormat
                 notes.Add($"left out a {name}: {e.Message}");
                 continue;
             }
-            if (block.isFire)
+            if (block is BlockFire)
             {
                 // The game stores a burning cell as air; a file that holds a fire gets air too.
-                notes.Add($"read a burning {name} as air");
+                notes.Add($"read a {name} as air: fires are not kept in files");
                 block = new BlockAir();
             }
             if (!save.blocks.TryAdd(pos, block))

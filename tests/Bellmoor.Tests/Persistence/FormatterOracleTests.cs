@@ -140,7 +140,9 @@ public class FormatterOracleTests
     /// <summary>A block of the kind's class: as the inventory builds it, or with zero atlas arguments.</summary>
     private static Block BlockOf(BlockKind kind)
         => Enum.GetValues<BlockObj.BlockType>().Select(BlockObj.Build).FirstOrDefault(b => b.GetType() == kind.ClrType)
-            ?? (Block)Activator.CreateInstance(kind.ClrType, kind.ClrType.GetConstructors()[0].GetParameters().Select(_ => (object)0).ToArray())!;
+            ?? (kind.ClrType.GetConstructor(Type.EmptyTypes) is { } plain
+                ? (Block)plain.Invoke(null)
+                : (Block)Activator.CreateInstance(kind.ClrType, kind.ClrType.GetConstructors()[0].GetParameters().Select(_ => (object)0).ToArray())!);
 
     [Fact]
     public void The_packaged_files_are_read_by_the_formatter_too()
