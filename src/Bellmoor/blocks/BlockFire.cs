@@ -130,8 +130,17 @@ public sealed class BlockFire : Block
         }
         if (destroyCount >= timeTillDestroyed)
         {
-            Block left = worldPos.y <= TerrainGen.waterHeight ? new BlockWater() : new BlockAir();
-            Terrain.SetBlockFromUser(worldPos, chunk, left, false);
+            if (worldPos.y <= TerrainGen.waterHeight)
+            {
+                // Water written over a burning block would be pushed up a cell (a placement into an
+                // occupied cell) and the fire would burn on below: the cell is emptied first.
+                Terrain.SetBlockFromUser(worldPos, chunk, new BlockAir(), false);
+                Terrain.SetBlockFromUser(worldPos, chunk, new BlockWater(), false);
+            }
+            else
+            {
+                Terrain.SetBlockFromUser(worldPos, chunk, new BlockAir(), false);
+            }
             destroyCount = 0;
             return true;
         }
