@@ -61,6 +61,7 @@ internal sealed class WorldShader : IDisposable
         uniform int uPointCount;
         uniform vec4 uPointPos[4];
         uniform vec3 uPointColor[4];
+        uniform float uLit;
         #endif
         flat in vec4 fragTile;
         in vec4 fragLight;
@@ -84,7 +85,8 @@ internal sealed class WorldShader : IDisposable
             for (int i = 0; i < uPointCount; i++)
             {
                 float fade = clamp(1.0 - length(uPointPos[i].xyz - fragWorld) / uPointPos[i].w, 0.0, 1.0);
-                light += uPointColor[i] * (fade * fade);
+                // Unlit surfaces (flames) glow by themselves and take no light.
+                light += uPointColor[i] * (fade * fade * uLit);
             }
             #endif
             vec3 rgb = min(c.rgb * light, vec3(1.0)) + uEmission;

@@ -229,7 +229,7 @@ public static class PlacedObjectModels
             m.Cube(new(0, -0.42f, z), new(0.26f, 0.16f, 0.26f), Vector3.One);
             m.Cube(new(0, -0.32f, z + 0.05f), new(0.16f, 0.1f, 0.14f), Vector3.One);
         }
-        return Part("Rainbow", m, FlameMaterial);
+        return Part("Rainbow", m, DragonModels.DragonMaterial);
     }
 
     /// <summary>A little coiled heap on the cell's floor.</summary>
