@@ -14,7 +14,7 @@ public sealed class DoorSwing : Component
     /// <summary>Degrees a second the door turns.</summary>
     public const float Speed = 300f;
 
-    /// <summary>Where the player is; none means the main camera's eye, less its height.</summary>
+    /// <summary>Where the player is, instead of the first-person controller's body (tests, tools).</summary>
     public static Func<Vector3?>? PlayerPosition { get; set; }
 
     static DoorSwing() => EngineState.Register(nameof(DoorSwing), () => PlayerPosition = null);
@@ -32,7 +32,7 @@ public sealed class DoorSwing : Component
         {
             return;
         }
-        Vector3? player = PlayerPosition != null ? PlayerPosition() : MainCameraBody();
+        Vector3? player = PlayerPosition != null ? PlayerPosition() : PlayerBody();
         float target = 0f;
         if (player is { } p && Vector3.Distance(p, transform.position) <= OpenDistance)
         {
@@ -55,9 +55,9 @@ public sealed class DoorSwing : Component
         }
     }
 
-    private static Vector3? MainCameraBody()
+    private static Vector3? PlayerBody()
     {
-        var eye = Camera.main;
-        return eye != null ? eye.transform.position - new Vector3(0, CameraRig.EyeHeight, 0) : null;
+        var player = KyFirstPersonController.Instance;
+        return player != null ? player.transform.position : null;
     }
 }

@@ -9,13 +9,19 @@ namespace Bellmoor;
 /// </summary>
 public static class PlacingFacing
 {
-    /// <summary>Where the player's yaw comes from; none reads as 0 (facing north).</summary>
+    /// <summary>Where the player's yaw comes from instead of the first-person controller (tests, tools).</summary>
     public static Func<float>? YawSource { get; set; }
 
     static PlacingFacing() => EngineState.Register(nameof(PlacingFacing), () => YawSource = null);
 
-    /// <summary>The player's yaw now, in [0, 360).</summary>
-    public static float Yaw => Normalise(YawSource?.Invoke() ?? 0f);
+    /// <summary>The player's yaw now, in [0, 360): the first-person controller's turn about the vertical; 0 without a player.</summary>
+    public static float Yaw => Normalise(YawSource?.Invoke() ?? PlayerYaw());
+
+    private static float PlayerYaw()
+    {
+        var player = KyFirstPersonController.Instance;
+        return player != null ? player.transform.localEulerAngles.Y : 0f;
+    }
 
     /// <summary>The player's yaw snapped to a quarter turn: 0, 90, 180, 270 or 360.</summary>
     public static int Snapped() => Snap(Yaw);
