@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bellmoor.Engine;
+using Bellmoor.Desktop;
 using KyVoxel;
 using Xunit;
 
@@ -144,5 +145,23 @@ public sealed class ShapedPlayingTests : PlayerTest
 
         Assert.IsType<BlockSnow>(World.GetBlock(1, 16, 10));
         Assert.Empty(BlockFire.FireList);
+    }
+
+    [Fact]
+    public void APlayScriptEquipsAKindAndShowsTheFireControl()
+    {
+        var script = AutoplayScript.Parse("equip WallTorch\nfirecontrol on\nwait 0.1s\nfirecontrol off\n", "play.txt", out string? error);
+        Assert.Null(error);
+        var driver = new AutoplayDriver(script!);
+
+        driver.Advance(1 / 60f);
+        Assert.Equal(BlockObj.BlockType.WallTorch, Player.Controller.EquippedBlockType);
+        Assert.IsType<BlockTorchWall>(Player.Controller.GetEquippedBlock());
+        Assert.True(Player.Hud.Fire.gameObject.activeSelf);
+        for (int i = 0; i < 10; i++)
+        {
+            driver.Advance(1 / 60f);
+        }
+        Assert.False(Player.Hud.Fire.gameObject.activeSelf);
     }
 }
