@@ -176,14 +176,13 @@ public sealed class AutoplayDriver
             Log.Warning($"Autoplay: line {e.Line}: no player to equip {e.Kind}");
             return;
         }
-        GameObject holder;
+        // The record and the hand's model join the player's scene, whenever the step runs.
         using (SceneManager.Building(player.gameObject.scene))
         {
-            holder = new GameObject($"Autoplay {e.Kind}");
+            var record = new GameObject($"Autoplay {e.Kind}").AddComponent<BlockObj>();
+            record.type = e.Kind;
+            player.SetEquippedBlock(record);
         }
-        var record = holder.AddComponent<BlockObj>();
-        record.type = e.Kind;
-        player.SetEquippedBlock(record);
     }
 
     private bool IsDone(AutoplayStep step) => step switch

@@ -292,7 +292,8 @@ internal sealed class SceneRenderer : IDisposable
                 Array.Resize(ref frameColours, frameLightCount * 2);
             }
             framePositions[frameLightCount] = new Vector4(at, l.range);
-            frameColours[frameLightCount] = l.color * l.intensity;
+            // Scaled as the sun is (see SetFrameUniforms): a torch of intensity 2 is as bright as full sun beside it.
+            frameColours[frameLightCount] = l.color * l.intensity * 0.5f;
             frameLightCount++;
         }
         uploadedCount = -1;

@@ -29,6 +29,7 @@ internal sealed class WorldShader : IDisposable
         uniform float uLit;
         #ifdef POINT_LIGHTS
         out vec3 fragWorld;
+        out vec3 fragTint;
         #endif
         out vec2 fragSt;
         flat out vec4 fragTile;
@@ -48,6 +49,8 @@ internal sealed class WorldShader : IDisposable
             #ifdef POINT_LIGHTS
             // Point lights are worked out per pixel: over a large joined face they must not blur.
             fragWorld = (vec4(vertexPosition, 1.0) * uModel).xyz;
+            // A coloured model takes torch light in its own colour, as it takes the sun's.
+            fragTint = vertexColor.rgb;
             #endif
             // Fog by view depth (w of the clip position), ending at the far plane.
             fragFog = uLit * clamp((gl_Position.w - uFog.x) * uFog.y, 0.0, 1.0);
@@ -58,6 +61,7 @@ internal sealed class WorldShader : IDisposable
         in vec2 fragSt;
         #ifdef POINT_LIGHTS
         in vec3 fragWorld;
+        in vec3 fragTint;
         uniform int uPointCount;
         uniform vec4 uPointPos[4];
         uniform vec3 uPointColor[4];
@@ -86,7 +90,7 @@ internal sealed class WorldShader : IDisposable
             {
                 float fade = clamp(1.0 - length(uPointPos[i].xyz - fragWorld) / uPointPos[i].w, 0.0, 1.0);
                 // Unlit surfaces (flames) glow by themselves and take no light.
-                light += uPointColor[i] * (fade * fade * uLit);
+                light += uPointColor[i] * fragTint * (fade * fade * uLit);
             }
             #endif
             vec3 rgb = min(c.rgb * light, vec3(1.0)) + uEmission;
