@@ -25,7 +25,7 @@ public static class ShapedIconModels
             BlockObj.BlockType.Ladder => Holder(type, PlacedObjectModels.Ladder(withCollider: false), 1f, 180f),
             BlockObj.BlockType.Trapdoor => Holder(type, Tilted(PlacedObjectModels.Trapdoor(), new Vector3(0, 0, 90), new Vector3(0, -0.5f, 0)), 1f, 0f),
             BlockObj.BlockType.Torch => Holder(type, Torch(), 1f, 0f),
-            BlockObj.BlockType.WallTorch => Holder(type, PlacedObjectModels.WallTorch(), 1f, 180f),
+            BlockObj.BlockType.WallTorch => Holder(type, PlacedObjectModels.WallTorch(), 1.6f, 180f),
             BlockObj.BlockType.Rainbow => Holder(type, PlacedObjectModels.Rainbow(), 1f, 90f),
             BlockObj.BlockType.Poop => Holder(type, Tilted(PlacedObjectModels.Poop(), Vector3.Zero, new Vector3(0, 0.25f, 0)), 1.6f, 0f),
             _ => null,
