@@ -29,6 +29,11 @@ public sealed record ClickStep(int Line, string Target) : AutoplayStep(Line);
 
 /// <summary><c>slide 4.5 Sensitivity Slider</c>: the shown slider of that name is dragged to the value.</summary>
 public sealed record SlideStep(int Line, float Value, string Target) : AutoplayStep(Line);
+/// <summary><c>equip Door</c>: the block kind of that name goes into the player's hand, locked or not.</summary>
+public sealed record EquipStep(int Line, BlockObj.BlockType Kind) : AutoplayStep(Line);
+
+/// <summary><c>firecontrol on</c>: the fire control shows (as riding a fire-breathing dragon shows it), or hides with <c>off</c>.</summary>
+public sealed record FireControlStep(int Line, bool On) : AutoplayStep(Line);
 
 /// <summary><c>quit</c>: save and exit as closing the window does.</summary>
 public sealed record QuitStep(int Line) : AutoplayStep(Line);
@@ -158,7 +163,16 @@ public sealed class AutoplayScript
                     return null;
                 }
                 return new SlideStep(n, to, string.Join(' ', w[2..]));
-            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit" or "click" or "slide":
+            case "equip" when w.Length == 2:
+                if (Enum.TryParse<BlockObj.BlockType>(w[1], ignoreCase: true, out var kind) && Enum.IsDefined(kind) && !int.TryParse(w[1], out _))
+                {
+                    return new EquipStep(n, kind);
+                }
+                why = $"'{w[1]}' is not a block kind (Stone, Door, WallTorch, …)";
+                return null;
+            case "firecontrol" when w.Length == 2 && (w[1].Equals("on", StringComparison.OrdinalIgnoreCase) || w[1].Equals("off", StringComparison.OrdinalIgnoreCase)):
+                return new FireControlStep(n, w[1].Equals("on", StringComparison.OrdinalIgnoreCase));
+            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit" or "click" or "slide" or "equip" or "firecontrol":
                 why = verb switch
                 {
                     "wait" => "wait takes one duration, as in 'wait 1.5s', or 'loaded'",
@@ -168,11 +182,13 @@ public sealed class AutoplayScript
                     "screenshot" => "screenshot takes a file name",
                     "click" => "click takes the name of a button or toggle, as in 'click Settings Button'",
                     "slide" => "slide takes a value and a slider's name, as in 'slide 4.5 Sensitivity Slider'",
+                    "equip" => "equip takes one block kind, as in 'equip Door'",
+                    "firecontrol" => "firecontrol takes on or off",
                     _ => "quit takes nothing after it",
                 };
                 return null;
             default:
-                why = $"unknown step '{w[0]}' (steps: wait, hold, press, look, click, slide, screenshot, quit)";
+                why = $"unknown step '{w[0]}' (steps: wait, hold, press, look, click, slide, screenshot, equip, firecontrol, quit)";
                 return null;
         }
     }
