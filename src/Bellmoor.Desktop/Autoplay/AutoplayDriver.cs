@@ -193,7 +193,8 @@ public sealed class AutoplayDriver
         }
         else
         {
-            Log.Warning($"Autoplay: line {step.Line}: no shown button or toggle named '{step.Target}'");
+            bool exists = SceneManager.ActiveScene.FindObjectsOfType<Selectable>().Any(c => c.name == step.Target);
+            Log.Warning($"Autoplay: line {step.Line}: no shown button or toggle named '{step.Target}'{(exists ? " (there is one, hidden or not usable now)" : "")}");
         }
     }
 

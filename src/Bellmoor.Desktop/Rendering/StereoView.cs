@@ -52,6 +52,13 @@ internal sealed class StereoView : IDisposable
         }
         """;
 
+    /// <summary>
+    /// Each eye is drawn at this share of its half of the screen in each direction and filtered up
+    /// through the lens: the lens spreads the picture's centre anyway, and the world costs about as
+    /// much to draw as there are pixels on a software rasteriser.
+    /// </summary>
+    public const float EyeScale = 0.75f;
+
     private readonly Shader shader;
     private readonly VrStereoConfig config;
     private readonly Vector4 warp = new(1.0f, 0.22f, 0.24f, 0.0f);
@@ -105,11 +112,11 @@ internal sealed class StereoView : IDisposable
         var t = camera.transform;
         Vector3 centre = t.position;
         Vector3 rightDir = Vector3.Transform(Vector3.UnitX, t.rotation);
-        int eyeW = w / 2;
+        int eyeW = left.Texture.Width, eyeH = left.Texture.Height;
         try
         {
-            DrawEye(renderer, scene, camera, t, centre - rightDir * (XRSettings.EyeSeparation * 0.5f), left, eyeW, h);
-            DrawEye(renderer, scene, camera, t, centre + rightDir * (XRSettings.EyeSeparation * 0.5f), right, eyeW, h);
+            DrawEye(renderer, scene, camera, t, centre - rightDir * (XRSettings.EyeSeparation * 0.5f), left, eyeW, eyeH);
+            DrawEye(renderer, scene, camera, t, centre + rightDir * (XRSettings.EyeSeparation * 0.5f), right, eyeW, eyeH);
         }
         finally
         {
@@ -130,7 +137,7 @@ internal sealed class StereoView : IDisposable
     {
         Raylib.ClearBackground(Color.Black);
         int eyeW = w / 2;
-        var src = new Rectangle(0, 0, eyeW, -h);
+        var src = new Rectangle(0, 0, left.Texture.Width, -left.Texture.Height);
         Raylib.BeginShaderMode(shader);
         DrawEyeThroughLens(left, 0f, new Rectangle(0, 0, eyeW, h), src);
         DrawEyeThroughLens(right, 0.5f, new Rectangle(eyeW, 0, eyeW, h), src);
@@ -154,8 +161,12 @@ internal sealed class StereoView : IDisposable
         Release();
         width = w;
         height = h;
-        left = Raylib.LoadRenderTexture(Math.Max(1, w / 2), Math.Max(1, h));
-        right = Raylib.LoadRenderTexture(Math.Max(1, w / 2), Math.Max(1, h));
+        int eyeW = Math.Max(1, (int)(w / 2 * EyeScale));
+        int eyeH = Math.Max(1, (int)(h * EyeScale));
+        left = Raylib.LoadRenderTexture(eyeW, eyeH);
+        right = Raylib.LoadRenderTexture(eyeW, eyeH);
+        Raylib.SetTextureFilter(left.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(right.Texture, TextureFilter.Bilinear);
     }
 
     private void Release()

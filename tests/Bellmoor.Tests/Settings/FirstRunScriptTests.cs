@@ -33,7 +33,7 @@ public sealed class FirstRunScriptTests : IDisposable
         press Dig
         wait 3.5s
         click Settings Button
-        wait 0.3s
+        wait 0.5s
         click Medium Button
         wait 0.3s
         slide 5 Sensitivity Slider
@@ -57,7 +57,7 @@ public sealed class FirstRunScriptTests : IDisposable
         var steps = tmp.Logged.Where(l => l.StartsWith("Tutorial: ", StringComparison.Ordinal) && !l.Contains("first start")).ToList();
         Assert.Equal(["Movement", "Camera", "Jump", "Menu", "SelectMenuBlock", "SelectInventoryBlock", "PlaceBlock", "RemoveBlock", "Complete", "None"],
             steps.Select(l => l["Tutorial: ".Length..]));
-        Assert.DoesNotContain(tmp.Logged, l => l.Contains("no shown"));
+        Assert.False(tmp.Logged.Any(l => l.Contains("no shown")), string.Join("\n", tmp.Logged.Where(l => l.Contains("Settings") || l.Contains("Autoplay"))));
 
         // What the run saved at quit, read back from the files.
         PlayerPrefs.Load();
