@@ -68,13 +68,14 @@ public abstract class InventoryTest : ServicesTest
         Inv.equipBlock = b => Equipped.Add(b);
         Inv.selectionButtons = Enumerable.Range(0, 4).Select(i => QuickSlot(i)).ToArray();
         Inv.dragons.StartHatching = fromHatchScreen => Hatchings.Add(fromHatchScreen);
-        if (!interstitials)
-        {
-            RemoteConfigControl.fullads_enable = 0;
-        }
         FramesUntil(() => Inv.SetupDone, "the inventory's set-up");
         // The advert network's first loads.
         RunFor(3.5);
+        if (!interstitials)
+        {
+            // After the remote values were read at start.
+            RemoteConfigControl.fullads_enable = 0;
+        }
     }
 
     protected static BlockUIItem QuickSlot(int i)
@@ -123,7 +124,7 @@ public abstract class InventoryTest : ServicesTest
         AssertBox(InventoryController.WatchVideoTitle, InventoryController.BlockVideoMessage);
         Services.Box.ButtonAdvert!.Press();
         Frame();
-        Assert.True(Services.Screens.video!.activeInHierarchy, "the video is showing");
+        Assert.True(Services.Screens.video!.activeInHierarchy, "the video is showing:\n" + string.Join("\n", Logged.TakeLast(15)));
         RunFor(Services.Settings.rewardedVideoSeconds + 0.6);
     }
 }
