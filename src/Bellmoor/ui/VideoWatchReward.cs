@@ -14,6 +14,7 @@ namespace Bellmoor;
 public class VideoWatchReward : Component
 {
     public const string UnlockedSuffix = "方块已解锁";
+    public const float CloseAfterOfferSeconds = 5f;
 
     public GameObject? rewardScreen;
     public InventoryController? inventoryController;
@@ -208,7 +209,17 @@ public class VideoWatchReward : Component
     private IEnumerator CloseAfterOffer()
     {
         darkPanel?.SetActive(true);
-        yield return Wait.Seconds(5f);
+        // Five seconds of the game's own time: the game stands still behind a full-screen video, as a
+        // phone's would, so a reward that comes 0.3 s after the video still finds this screen up.
+        float waited = 0;
+        while (waited < CloseAfterOfferSeconds)
+        {
+            if (AdManager.Instance is not { IsShowingFullScreen: true })
+            {
+                waited += Time.deltaTime;
+            }
+            yield return Wait.Frame;
+        }
         darkPanel?.SetActive(false);
         CloseRewardScreen();
     }
