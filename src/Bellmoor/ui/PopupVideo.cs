@@ -21,8 +21,14 @@ public class PopupVideo : Component
     public bool showCreature;
     public Creature.CreatureType creatureType;
 
-    /// <summary>The calendar clock of the free-dragon day (the machine's local time; tests set their own).</summary>
-    public Func<DateTime> localNow = () => DateTime.Now;
+    /// <summary>The calendar clock of the free-dragon day: the machine's local time (tests set their own).</summary>
+    public static Func<DateTime> LocalNow { get; set; } = MachineTime;
+
+    static PopupVideo() => EngineState.Register("PopupVideo.LocalNow", () => LocalNow = MachineTime, EngineState.Scope.Process);
+
+    private static DateTime MachineTime() => DateTime.Now;
+
+    private static DateTime localNow() => LocalNow();
 
     /// <summary>Starts the dragon tutorial when it is due (the game manager's <c>StartDragonTutorial</c>).</summary>
     public Action? startDragonTutorial;
