@@ -27,6 +27,7 @@ public sealed class AutoplayDriver
     private int lookFramesLeft;
     private float lookX;
     private float lookY;
+    private System.Numerics.Vector2? clickPoint;
 
     public AutoplayDriver(AutoplayScript script) => steps = script.Steps;
 
@@ -58,6 +59,10 @@ public sealed class AutoplayDriver
             if (steps[index] is PressStep { Control: InputSource c } && pressFrame == 1)
             {
                 SetHeld(c, false);
+            }
+            if (steps[index] is ClickStep && pressFrame == 1)
+            {
+                heldMouse[0] = false;
             }
         }
         while (!Finished)
@@ -102,6 +107,13 @@ public sealed class AutoplayDriver
                 }
                 pressFrame++;
                 break;
+            case ClickStep:
+                if (clickPoint is { } point)
+                {
+                    Input.mousePosition = point;
+                }
+                pressFrame++;
+                break;
             case LookStep when lookFramesLeft > 0:
                 Input.SetAxis("Mouse X", Input.GetAxis("Mouse X") + lookX);
                 Input.SetAxis("Mouse Y", Input.GetAxis("Mouse Y") + lookY);
@@ -142,6 +154,20 @@ public sealed class AutoplayDriver
                     Log.Info($"Autoplay: line {shot.Line}: no window, so no picture for {shot.File}");
                 }
                 break;
+            case ClickStep click:
+                pressFrame = 0;
+                clickPoint = ShownElementCentre(click.Name);
+                if (clickPoint is { } at)
+                {
+                    heldMouse[0] = true;
+                    Log.Info($"Autoplay: line {click.Line}: click on {click.Name} at {at.X:0},{at.Y:0}");
+                }
+                else
+                {
+                    pressFrame = 2;
+                    Log.Warning($"Autoplay: line {click.Line}: nothing called '{click.Name}' is shown to click");
+                }
+                break;
             case QuitStep:
                 Log.Info($"Autoplay: line {step.Line}: quit");
                 Quit?.Invoke();
@@ -154,6 +180,7 @@ public sealed class AutoplayDriver
         WaitStep w => elapsed >= w.Seconds - 1e-6f,
         HoldStep h => elapsed >= h.Seconds - 1e-6f,
         PressStep => pressFrame >= 2,
+        ClickStep => pressFrame >= 2,
         LookStep => lookFramesLeft == 0,
         _ => true,
     };
@@ -192,5 +219,21 @@ public sealed class AutoplayDriver
         {
             act(Key.LeftAlt);
         }
+    }
+
+    /// <summary>The middle of the shown element called <paramref name="name"/>, in window pixels (origin top left).</summary>
+    private static System.Numerics.Vector2? ShownElementCentre(string name)
+    {
+        var scene = Game.Current?.RunningScene ?? SceneManager.ActiveScene;
+        foreach (var go in scene.AllObjects)
+        {
+            if (!go.IsDestroyed && go.activeInHierarchy && string.Equals(go.name, name, StringComparison.OrdinalIgnoreCase)
+                && go.GetComponent<RectTransform>() is RectTransform rt)
+            {
+                var c = rt.screenRect.center;
+                return new System.Numerics.Vector2(c.X, Screen.height - c.Y);
+            }
+        }
+        return null;
     }
 }

@@ -21,6 +21,9 @@ public sealed record LookStep(int Line, float Right, float Down) : AutoplayStep(
 /// <summary><c>screenshot FILE</c>: the next drawn frame is saved as a PNG.</summary>
 public sealed record ScreenshotStep(int Line, string File) : AutoplayStep(Line);
 
+/// <summary><c>click NAME</c>: a click (press and release over two frames) on the middle of the shown interface element of that name.</summary>
+public sealed record ClickStep(int Line, string Name) : AutoplayStep(Line);
+
 /// <summary><c>quit</c>: save and exit as closing the window does.</summary>
 public sealed record QuitStep(int Line) : AutoplayStep(Line);
 
@@ -138,7 +141,9 @@ public sealed class AutoplayScript
                 return new ScreenshotStep(n, string.Join(' ', w[1..]));
             case "quit" when w.Length == 1:
                 return new QuitStep(n);
-            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit":
+            case "click" when w.Length >= 2:
+                return new ClickStep(n, string.Join(' ', w[1..]));
+            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit" or "click":
                 why = verb switch
                 {
                     "wait" => "wait takes one duration, as in 'wait 1.5s'",
@@ -146,11 +151,12 @@ public sealed class AutoplayScript
                     "press" => "press takes one button or key, as in 'press Jump'",
                     "look" => "look takes two numbers, as in 'look 90 -10'",
                     "screenshot" => "screenshot takes a file name",
+                    "click" => "click takes the name of an on-screen element, as in 'click Inventory Button'",
                     _ => "quit takes nothing after it",
                 };
                 return null;
             default:
-                why = $"unknown step '{w[0]}' (steps: wait, hold, press, look, screenshot, quit)";
+                why = $"unknown step '{w[0]}' (steps: wait, hold, press, look, click, screenshot, quit)";
                 return null;
         }
     }
