@@ -28,6 +28,21 @@ public static partial class InventoryBuilder
     private static readonly Vector4 TabOn = new(0.33f, 0.70f, 0.29f, 1f);
     private static readonly Vector4 Alert = new(0.90f, 0.22f, 0.20f, 1f);
 
+    /// <summary>The game scene's inventory over the whole catalogue, summoning to the player.</summary>
+    public static InventoryParts Add(Scene scene, GameManager manager, GameObject player)
+    {
+        BlockObj[] catalogue;
+        using (SceneManager.Building(scene))
+        {
+            var records = new GameObject("Block Records");
+            catalogue = BlockProgression.Create(records.transform);
+        }
+        var parts = Add(scene, catalogue);
+        parts.Controller.player = player.transform;
+        parts.Popup.gameManager = manager;
+        return parts;
+    }
+
     public static InventoryParts Add(Scene scene, BlockObj[] catalogue)
     {
         UIArt.RegisterAll();

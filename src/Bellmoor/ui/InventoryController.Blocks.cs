@@ -57,7 +57,8 @@ public partial class InventoryController
         button.onClick.AddListener(() => icon?.HideNewIcon());
         go.transform.localScale = Vector3.One * 3;
         blockButtons[entry.type] = button;
-        if (AlwaysAvailable.Contains(entry.type))
+        // The four kinds every player has, and the starting kit (threshold 0), are unlocked from the start.
+        if (AlwaysAvailable.Contains(entry.type) || entry.videosToUnlock <= 0)
         {
             Serialization.SetBlockUnlocked(entry, true);
         }

@@ -11,12 +11,7 @@ public sealed class InventorySetupTests : InventoryTest
     {
         var scene = SceneManager.ActiveScene;
         Services = ServicesBuilder.Add(scene, QuickSettings());
-        var catalogue = SmallCatalogue();
-        foreach (var b in catalogue.Where(b => b.videosToUnlock == 0))
-        {
-            Serialization.SetBlockUnlocked(b, true);
-        }
-        var parts = InventoryBuilder.Add(scene, catalogue);
+        var parts = InventoryBuilder.Add(scene, SmallCatalogue());
         var inv = parts.Controller;
         var equipped = new List<BlockObj?>();
         inv.equipBlock = equipped.Add;
@@ -78,8 +73,11 @@ public sealed class InventorySetupTests : InventoryTest
     public void A_locked_kind_among_the_first_four_offers_its_video_instead_of_a_slot()
     {
         var catalogue = SmallCatalogue();
-        Build(catalogue, starters: false);
-        // Stone, Wood and Glass come from the starting kit, which this player does not have.
+        catalogue.First(b => b.type == BlockType.Stone).videosToUnlock = 1;
+        catalogue.First(b => b.type == BlockType.Sand).videosToUnlock = 2;
+        Build(catalogue);
+        // Grass, Wood and Glass (the starting kit) and then Stone, which waits for a Basic video.
+        Assert.Equal(BlockType.Stone, Inv.blockObjs[3].type);
         AssertBox(InventoryController.WatchVideoTitle, InventoryController.BlockVideoMessage);
     }
 

@@ -51,14 +51,9 @@ public abstract class InventoryTest : ServicesTest
         return b;
     }
 
-    protected void Build(BlockObj[]? catalogue = null, bool interstitials = false, ServiceSettings? settings = null, bool starters = true)
+    protected void Build(BlockObj[]? catalogue = null, bool interstitials = false, ServiceSettings? settings = null)
     {
         catalogue ??= SmallCatalogue();
-        // The quick bar gives a new player the starting kit (threshold 0).
-        foreach (var b in catalogue.Where(b => starters && b.videosToUnlock == 0))
-        {
-            Serialization.SetBlockUnlocked(b, true);
-        }
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>();
         Music = cam.AddComponent<AudioSource>();
