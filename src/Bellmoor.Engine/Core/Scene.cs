@@ -19,6 +19,9 @@ public sealed partial class Scene
 
     public string name { get; }
 
+    /// <summary>The colliders of this scene, for physics queries.</summary>
+    internal PhysicsWorld Physics { get; } = new();
+
     public bool IsUnloaded { get; private set; }
 
     internal bool InEndOfFrame { get; private set; }
@@ -121,6 +124,19 @@ public sealed partial class Scene
             }
         }
         return list;
+    }
+
+    /// <summary>The same into a list the caller keeps (emptied first).</summary>
+    public void FindObjectsOfType<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var c in all)
+        {
+            if (c is T t && !c.gameObject.IsDestroyed && c.gameObject.Components.Contains(c))
+            {
+                into.Add(t);
+            }
+        }
     }
 
     public GameObject? Find(string objectName)

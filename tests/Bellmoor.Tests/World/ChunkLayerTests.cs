@@ -91,10 +91,12 @@ public sealed class ChunkLayerTests : EngineTest
     [Fact]
     public void AChunkWhoseGenerationFailsIsNotLeftInTheWorld()
     {
+        ExpectLoggedError("noise broke");
         bool fail = true;
         var store = new SpyStore();
         var world = GeneratingWorld((f, u, v) => fail ? throw new InvalidOperationException("noise broke") : 0.5f);
         world.chunkStore = store;
+        ExpectLoggedError("noise broke");
         var lines = new List<string>();
         Log.Captured = lines;
         try
@@ -122,9 +124,11 @@ public sealed class ChunkLayerTests : EngineTest
     [Fact]
     public void AChunkWhoseSavedChangesFailToLoadIsDroppedUnsaved()
     {
+        ExpectLoggedError("broken overlay");
         var store = new SpyStore { FailLoading = true };
         var world = GeneratingWorld(Sea);
         world.chunkStore = store;
+        ExpectLoggedError("broken overlay");
         var lines = new List<string>();
         Log.Captured = lines;
         try
