@@ -85,8 +85,9 @@ public static partial class InventoryBuilder
         var holder = UIBuild.Element("Block Holder", screen.transform, new Vector2(1200, 230));
         holder.anchoredPosition = new Vector2(0, -20);
         var grid = holder.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(200, 200);
-        grid.spacing = new Vector2(100, 0);
+        // Cells leave room for the blocks' bounce and their 1.5 scale at the end.
+        grid.cellSize = new Vector2(150, 150);
+        grid.spacing = new Vector2(150, 0);
         grid.childAlignment = TextAnchor.MiddleLeft;
         reward.blockHolder = holder.gameObject;
 
@@ -130,7 +131,7 @@ public static partial class InventoryBuilder
     private static ObjectTemplate RewardTemplate() => new("Reward Block", () =>
     {
         var root = new GameObject("Reward Block");
-        root.AddComponent<RectTransform>().sizeDelta = new Vector2(200, 200);
+        root.AddComponent<RectTransform>().sizeDelta = new Vector2(150, 150);
         var face = root.AddComponent<Image>();
         face.color = new Vector4(1, 1, 1, 0.08f);
         face.raycastTarget = false;

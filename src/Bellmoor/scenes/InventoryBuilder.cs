@@ -89,7 +89,7 @@ public static partial class InventoryBuilder
         var title = UIBuild.Label("Title", panel.transform, "Inventory", 30, UITheme.White, TextAnchor.MiddleLeft, new Vector2(300, 44));
         title.fontStyle = FontStyle.Bold;
         Corner(title.rectTransform, new Vector2(0, 1), new Vector2(170, -30));
-        var close = UITheme.ChunkyButton("Close", panel.transform, "X", new Vector2(54, 50), Alert,
+        var close = UITheme.ChunkyButton("Close Inventory", panel.transform, "X", new Vector2(54, 50), Alert,
             new Vector4(0.6f, 0.12f, 0.1f, 1), new Vector4(1, 0.7f, 0.7f, 0.6f), 26);
         Corner(close.rectTransform, new Vector2(1, 1), new Vector2(-38, -34));
         close.onClick.AddListener(inv.ToggleInventory);
@@ -263,9 +263,9 @@ public static partial class InventoryBuilder
     private static Text CountLabel(Transform page)
     {
         var label = UIBuild.Label("Unlocked Count", page, "", 20, UITheme.Mist, TextAnchor.MiddleRight, new Vector2(300, 30));
-        label.rectTransform.anchorMin = label.rectTransform.anchorMax = new Vector2(1, 0);
-        label.rectTransform.pivot = new Vector2(1, 1);
-        label.rectTransform.anchoredPosition = new Vector2(0, -6);
+        label.rectTransform.anchorMin = label.rectTransform.anchorMax = new Vector2(1, 1);
+        label.rectTransform.pivot = new Vector2(1, 0);
+        label.rectTransform.anchoredPosition = new Vector2(-6, 4);
         label.raycastTarget = false;
         return label;
     }

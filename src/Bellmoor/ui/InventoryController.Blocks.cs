@@ -55,7 +55,7 @@ public partial class InventoryController
         var icon = go.GetComponent<InventoryVideoIcon>();
         button.onClick.AddListener(() => SetSelectionButton(entry, image, selectedPos));
         button.onClick.AddListener(() => icon?.HideNewIcon());
-        go.transform.localScale = Vector3.One * 3;
+        go.transform.localScale *= 3;
         blockButtons[entry.type] = button;
         // The four kinds every player has, and the starting kit (threshold 0), are unlocked from the start.
         if (AlwaysAvailable.Contains(entry.type) || entry.videosToUnlock <= 0)

@@ -47,7 +47,7 @@ public partial class InventoryController
         button.onClick.AddListener(() => CreatureIconPress(type));
         button.onClick.AddListener(() => icon?.HideNewIcon());
         button.targetGraphic = CreatureIconSource(type, ponyRenderCam, image);
-        go.transform.localScale = System.Numerics.Vector3.One * 3;
+        go.transform.localScale *= 3;
         ponyButtons[type] = button;
     }
 

@@ -125,7 +125,9 @@ public class VideoWatchReward : Component
             renderCamera?.gameObject.SetActive(false);
             image.raycastTarget = false;
         }
-        go.AddComponent<ScaleBounce>();
+        var bounce = go.AddComponent<ScaleBounce>();
+        bounce.largeScale = new Vector3(1.6f, 1.6f, 1.6f);
+        bounce.bounceTime = 0.25f;
         go.SetActive(false);
         return button;
     }
