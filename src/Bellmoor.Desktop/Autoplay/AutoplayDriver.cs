@@ -47,6 +47,9 @@ public sealed class AutoplayDriver
 
     public bool IsHeld(Key key) => heldKeys.Contains(key);
 
+    /// <summary>A click on the interface is in progress: the pointer belongs to the interface, not to looking and digging.</summary>
+    public bool Clicking => !Finished && entered && steps[index] is ClickStep;
+
     public bool IsMouseHeld(int button) => (uint)button < 3 && heldMouse[button];
 
     /// <summary>Called once a frame before the devices are read: time passes for the step in progress,

@@ -28,17 +28,24 @@ public static partial class InventoryBuilder
     private static readonly Vector4 TabOn = new(0.33f, 0.70f, 0.29f, 1f);
     private static readonly Vector4 Alert = new(0.90f, 0.22f, 0.20f, 1f);
 
-    /// <summary>The game scene's inventory over the whole catalogue, summoning to the player.</summary>
-    public static InventoryParts Add(Scene scene, GameManager manager, GameObject player)
+    /// <summary>
+    /// The game scene's inventory: the quick bar's catalogue and slots, equipping through the
+    /// player, summoning to the player, and the player's on-screen controls hidden while a
+    /// full-screen reward is up.
+    /// </summary>
+    public static InventoryParts Add(Scene scene, GameManager manager, PlayerParts player)
     {
-        BlockObj[] catalogue;
-        using (SceneManager.Building(scene))
-        {
-            var records = new GameObject("Block Records");
-            catalogue = BlockProgression.Create(records.transform);
-        }
-        var parts = Add(scene, catalogue);
-        parts.Controller.player = player.transform;
+        var bar = player.Hud.QuickBar;
+        var parts = Add(scene, bar.blockObjs);
+        var inv = parts.Controller;
+        inv.quickBar = bar;
+        inv.selectionButtons = bar.selectionButtons;
+        inv.player = player.Controller.transform;
+        var controls = bar.transform.parent!.gameObject;
+        // Hidden behind the full-screen screens only: the quick bar stays in sight while the panel
+        // fills it, and a free pointer neither digs nor places.
+        inv.playerControls = controls;
+        parts.Reward.playerControls = controls;
         parts.Popup.gameManager = manager;
         return parts;
     }

@@ -53,7 +53,7 @@ public partial class InventoryController
         }
         button.targetGraphic = Draw(entry, image);
         var icon = go.GetComponent<InventoryVideoIcon>();
-        button.onClick.AddListener(() => SetSelectionButton(entry, image, selectedPos));
+        button.onClick.AddListener(() => SetSelectionButton(entry, image, CurrentSlot));
         button.onClick.AddListener(() => icon?.HideNewIcon());
         go.transform.localScale *= 3;
         blockButtons[entry.type] = button;
@@ -123,10 +123,20 @@ public partial class InventoryController
         {
             return;
         }
-        equipBlock?.Invoke(selectionButtons[pos].CurrentBlock);
+        if (quickBar != null)
+        {
+            quickBar.SelectBlockPress(pos);
+        }
+        else
+        {
+            equipBlock?.Invoke(selectionButtons[pos].CurrentBlock);
+        }
         selectedPos = pos;
         slotSelected?.Invoke(pos);
     }
+
+    /// <summary>The slot an inventory tap fills: the one last chosen, here or on the quick bar.</summary>
+    public int CurrentSlot => quickBar?.selectedPos ?? selectedPos;
 
     public static BlockObj.BlockCategory FindNextCategory(BlockObj.BlockCategory c) => c switch
     {

@@ -30,6 +30,9 @@ public partial class InventoryController : Component
 
     // ---- scene references ----
     public BlockUIItem[] selectionButtons = [];
+
+    /// <summary>The quick bar whose slots these are: it equips the slot's block and marks the slot (keys and the wheel choose there too).</summary>
+    public QuickBar? quickBar;
     public BlockObj[] blockObjs = [];
     public ObjectTemplate? blockButtonTemplate;
     public ObjectTemplate? dragonButtonTemplate;
