@@ -40,6 +40,8 @@ public static class DragonIconDrawer
             instance.transform.position = CameraRig.IconStage + new Vector3(0, -0.45f, 0);
             instance.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 1.3f);
             renderCam.Render();
+            // Out of sight at once: another icon drawn in this frame must not find it on the stage.
+            instance.SetActive(false);
             SceneReference.Instance.DestroyObject(instance);
         }
         rawImage.texture = rt;
