@@ -128,8 +128,7 @@ public static partial class InventoryBuilder
         }
         var dragonsLabel = CountLabel(pages["Dragons"].transform);
         var dragonsText = dragonsLabel.gameObject.AddComponent<UnlockedDragonsText>();
-        // The kinds an egg can bring (the first three every player has).
-        dragonsText.totalCreatures = Enum.GetValues<Creature.CreatureType>().Length - 3;
+        dragonsText.totalCreatures = Enum.GetValues<Creature.CreatureType>().Length;
         dragonsText.label = dragonsLabel;
         tabs["Basic"].isOn = true;
 

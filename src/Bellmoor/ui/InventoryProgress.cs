@@ -111,14 +111,14 @@ public static class InventoryProgress
         {
             return;
         }
-        int hatched = Enum.GetValues<Creature.CreatureType>().Count(t => Serialization.GetInt(t.ToString(), 0) == 1
-            && t is not (Creature.CreatureType.SpyroDragon or Creature.CreatureType.AquaDragon or Creature.CreatureType.BananaDragon));
+        // As the save-data upgrade counts them: the three every player has, and each one hatched.
+        int hatched = Enum.GetValues<Creature.CreatureType>().Count(Serialization.GetCreatureUnlocked);
         int? stored = ReadInt(key);
         if (stored is int n && n >= 0 && n <= Enum.GetValues<Creature.CreatureType>().Length)
         {
             return;
         }
-        Log.Warning($"InventoryController: the dragon count \"{key}\" holds {Describe(key)}; counted again from the hatched kinds: {hatched}");
+        Log.Warning($"InventoryController: the dragon count \"{key}\" holds {Describe(key)}; counted again from the dragons the player has: {hatched}");
         Serialization.SetNumberCreaturedUnlocked(hatched);
     }
 

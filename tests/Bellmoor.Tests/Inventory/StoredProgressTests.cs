@@ -81,7 +81,7 @@ public sealed class StoredProgressTests : InventoryTest
         Build();
         Assert.Equal(1, Serialization.GetBlocksInCategoryUnlocked(BlockCategory.Flower, 0));
         Assert.Equal(0, Serialization.GetBlocksInCategoryUnlocked(BlockCategory.House, 0));
-        Assert.Equal(0, Serialization.GetNumberCreaturesUnlocked());
+        Assert.Equal(3, Serialization.GetNumberCreaturesUnlocked()); // the three every player has
         Assert.Single(Warnings, w => w.Contains("\"Flower\""));
         Assert.Single(Warnings, w => w.Contains("\"House\""));
         Assert.Single(Warnings, w => w.Contains("\"creatures\""));
