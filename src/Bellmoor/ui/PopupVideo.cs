@@ -74,8 +74,26 @@ public class PopupVideo : Component
             return;
         }
         showCreature = true;
-        creatureType = left[GameRandom.Shared.RandInt(0, left.Count)];
+        creatureType = left[OfferDraws().RandInt(0, left.Count)];
         SetLabel(DragonLabel);
+    }
+
+    private int offers;
+
+    /// <summary>
+    /// The draws of the offered dragon: a generator of its own, seeded from the day's timer start
+    /// and the number of offers so far, so that picking a dragon changes no other draw of the game
+    /// (the world's clouds come from the shared one) and the day's offer is the same after a restart.
+    /// </summary>
+    private GameRandom OfferDraws()
+    {
+        string day = Serialization.GetString(Serialization.KeyTimeSinceDragon, Serialization.DefaultTimeSinceDragon);
+        ulong hash = 14695981039346656037UL;
+        foreach (char c in day)
+        {
+            hash = (hash ^ c) * 1099511628211UL;
+        }
+        return new GameRandom(GameRandom.MixSeed((long)hash, offers++));
     }
 
     public void BlockImage()

@@ -68,6 +68,21 @@ public class MenuIconTests : EngineTest
     }
 
     [Fact]
+    public void The_water_icon_is_a_whole_cube_of_water()
+    {
+        var go = BlockIconModel.Build(BlockObj.BlockType.Water);
+        var mesh = go.GetComponent<MeshFilter>()!.mesh!;
+        Assert.Equal(24, mesh.vertexCount);
+        var water = new BlockWater().FaceUVs(Block.Direction.up);
+        // Every face shows the water surface's cell, none the sand-coloured cells beside it.
+        for (int i = 0; i < mesh.vertexCount; i++)
+        {
+            Assert.Equal(water[i % 4], mesh.uv[i]);
+        }
+        GameObject.DestroyImmediate(go);
+    }
+
+    [Fact]
     public void Icons_drawn_in_one_frame_each_show_only_their_own_model()
     {
         var seen = new List<int>();
