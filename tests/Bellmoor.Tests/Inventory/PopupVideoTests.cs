@@ -126,4 +126,16 @@ public sealed class PopupVideoTests : InventoryTest
         Assert.Equal(PopupVideo.BlocksLabel, Popup.textBox!.text);
         Assert.DoesNotContain(Warnings, w => w.StartsWith("DragonTimer:"));
     }
+
+    [Fact]
+    public void Picking_the_days_dragon_takes_nothing_from_the_shared_generator()
+    {
+        BuildPopup();
+        GameRandom.SeedShared(5);
+        for (int i = 0; i < 3; i++)
+        {
+            Popup.CreatureImage();
+        }
+        Assert.Equal(new GameRandom(5).RandInt(0, 1_000_000), GameRandom.Shared.RandInt(0, 1_000_000));
+    }
 }
