@@ -46,6 +46,7 @@ public class PopupVideo : Component
             {
                 StartDragonTimer();
                 CreatureImage();
+                Log.Info("PopupVideo: the free-dragon day starts; a dragon is offered");
             }
             else
             {
