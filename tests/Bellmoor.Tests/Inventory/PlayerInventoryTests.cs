@@ -69,4 +69,25 @@ public sealed class PlayerInventoryTests : PlayerTest
         Frames(3);
         Assert.Contains(Enumerable.Range(1, 4), dz => World.GetBlock(0, FloorY + 1, dz) is BlockDaisy);
     }
+
+    [Fact]
+    public void The_wheel_over_the_open_panel_scrolls_the_page_and_leaves_the_slot()
+    {
+        RemoteConfigControl.fullads_enable = 0;
+        inv.Controller.ToggleInventory();
+        inv.Tabs["House"].isOn = true;
+        Frame();
+        var page = inv.Pages["House"].GetComponent<ScrollRect>()!;
+        var centre = page.GetComponent<RectTransform>()!.screenRect.center;
+        var at = new Vector2(centre.X, Screen.height - centre.Y);
+        PointerFrame(at, false);
+        PointerFrame(at, false, scroll: -1);
+        Assert.Equal(0, Bar.selectedPos);
+        Assert.True(page.content!.anchoredPosition.Y > 0, "the page scrolled");
+
+        // Away from the interface the wheel still steps the slots.
+        PointerFrame(new Vector2(40, 200), false);
+        PointerFrame(new Vector2(40, 200), false, scroll: -1);
+        Assert.Equal(1, Bar.selectedPos);
+    }
 }
