@@ -27,6 +27,7 @@ public sealed class AutoplayDriver
     private int lookFramesLeft;
     private float lookX;
     private float lookY;
+    private System.Numerics.Vector2? clickPoint;
 
     public AutoplayDriver(AutoplayScript script) => steps = script.Steps;
 
@@ -49,6 +50,9 @@ public sealed class AutoplayDriver
 
     public bool IsHeld(Key key) => heldKeys.Contains(key);
 
+    /// <summary>A click on the interface is in progress: the pointer belongs to the interface, not to looking and digging.</summary>
+    public bool Clicking => !Finished && entered && steps[index] is ClickStep;
+
     public bool IsMouseHeld(int button) => (uint)button < 3 && heldMouse[button];
 
     /// <summary>Called once a frame before the devices are read: time passes for the step in progress,
@@ -61,6 +65,10 @@ public sealed class AutoplayDriver
             if (steps[index] is PressStep { Control: InputSource c } && pressFrame == 1)
             {
                 SetHeld(c, false);
+            }
+            if (steps[index] is ClickStep && pressFrame == 1)
+            {
+                heldMouse[0] = false;
             }
         }
         while (!Finished)
@@ -102,6 +110,13 @@ public sealed class AutoplayDriver
                 else if (p.Button != null && pressFrame == 1)
                 {
                     Input.SetButton(p.Button, false);
+                }
+                pressFrame++;
+                break;
+            case ClickStep:
+                if (clickPoint is { } point)
+                {
+                    Input.mousePosition = point;
                 }
                 pressFrame++;
                 break;
@@ -150,13 +165,24 @@ public sealed class AutoplayDriver
                 }
                 break;
             case ClickStep click:
-                Click(click);
-                break;
-            case SlideStep slide:
-                Slide(slide);
+                pressFrame = 0;
+                clickPoint = ShownElementCentre(click.Name);
+                if (clickPoint is { } at)
+                {
+                    heldMouse[0] = true;
+                    Log.Info($"Autoplay: line {click.Line}: click on {click.Name} at {at.X:0},{at.Y:0}");
+                }
+                else
+                {
+                    pressFrame = 2;
+                    Log.Warning($"Autoplay: line {click.Line}: nothing called '{click.Name}' is shown to click");
+                }
                 break;
             case EquipStep e:
                 Equip(e);
+                break;
+            case SlideStep slide:
+                Slide(slide);
                 break;
             case FireControlStep f:
                 var player = PlayerController.PlayerCont;
@@ -173,41 +199,6 @@ public sealed class AutoplayDriver
                 Log.Info($"Autoplay: line {step.Line}: quit");
                 Quit?.Invoke();
                 break;
-        }
-    }
-
-    private static T? Shown<T>(string name) where T : Component
-        => SceneManager.ActiveScene.FindObjectsOfType<T>().FirstOrDefault(c => c.name == name && c.gameObject.activeInHierarchy);
-
-    private static void Click(ClickStep step)
-    {
-        if (Shown<Button>(step.Target) is Button b && b.IsInteractable())
-        {
-            Log.Info($"Autoplay: line {step.Line}: click {step.Target}");
-            b.Press();
-        }
-        else if (Shown<Toggle>(step.Target) is Toggle t && t.IsInteractable())
-        {
-            Log.Info($"Autoplay: line {step.Line}: click {step.Target}");
-            t.OnPointerClick(new PointerEventData());
-        }
-        else
-        {
-            bool exists = SceneManager.ActiveScene.FindObjectsOfType<Selectable>().Any(c => c.name == step.Target);
-            Log.Warning($"Autoplay: line {step.Line}: no shown button or toggle named '{step.Target}'{(exists ? " (there is one, hidden or not usable now)" : "")}");
-        }
-    }
-
-    private static void Slide(SlideStep step)
-    {
-        if (Shown<Slider>(step.Target) is Slider s && s.IsInteractable())
-        {
-            Log.Info($"Autoplay: line {step.Line}: slide {step.Target} to {step.Value}");
-            s.value = step.Value;
-        }
-        else
-        {
-            Log.Warning($"Autoplay: line {step.Line}: no shown slider named '{step.Target}'");
         }
     }
 
@@ -229,12 +220,27 @@ public sealed class AutoplayDriver
         }
     }
 
+    private static void Slide(SlideStep step)
+    {
+        var scene = Game.Current?.RunningScene ?? SceneManager.ActiveScene;
+        if (scene.FindObjectsOfType<Slider>().FirstOrDefault(c => c.name == step.Target && c.gameObject.activeInHierarchy) is Slider s && s.IsInteractable())
+        {
+            Log.Info($"Autoplay: line {step.Line}: slide {step.Target} to {step.Value}");
+            s.value = step.Value;
+        }
+        else
+        {
+            Log.Warning($"Autoplay: line {step.Line}: no shown slider named '{step.Target}'");
+        }
+    }
+
     private bool IsDone(AutoplayStep step) => step switch
     {
         WaitStep w => elapsed >= w.Seconds - 1e-6f,
         WaitLoadedStep => Loaded(),
         HoldStep h => elapsed >= h.Seconds - 1e-6f,
         PressStep => pressFrame >= 2,
+        ClickStep => pressFrame >= 2,
         // The picture is of the frame it was asked in: the next step starts a frame later.
         ScreenshotStep => pressFrame >= 1,
         LookStep => lookFramesLeft == 0,
@@ -275,5 +281,21 @@ public sealed class AutoplayDriver
         {
             act(Key.LeftAlt);
         }
+    }
+
+    /// <summary>The middle of the shown element called <paramref name="name"/>, in window pixels (origin top left).</summary>
+    private static System.Numerics.Vector2? ShownElementCentre(string name)
+    {
+        var scene = Game.Current?.RunningScene ?? SceneManager.ActiveScene;
+        foreach (var go in scene.AllObjects)
+        {
+            if (!go.IsDestroyed && go.activeInHierarchy && string.Equals(go.name, name, StringComparison.OrdinalIgnoreCase)
+                && go.GetComponent<RectTransform>() is RectTransform rt)
+            {
+                var c = rt.screenRect.center;
+                return new System.Numerics.Vector2(c.X, Screen.height - c.Y);
+            }
+        }
+        return null;
     }
 }

@@ -12,6 +12,9 @@ public sealed record WaitStep(int Line, float Seconds) : AutoplayStep(Line);
 /// <summary><c>wait loaded</c>: nothing is touched until the loading overlay has closed.</summary>
 public sealed record WaitLoadedStep(int Line) : AutoplayStep(Line);
 
+/// <summary><c>slide 4.5 Sensitivity Slider</c>: the shown slider of that name is dragged to the value.</summary>
+public sealed record SlideStep(int Line, float Value, string Target) : AutoplayStep(Line);
+
 /// <summary><c>hold W 1.5s</c>: a key or mouse button held down for that long.</summary>
 public sealed record HoldStep(int Line, InputSource Control, float Seconds) : AutoplayStep(Line);
 
@@ -24,11 +27,9 @@ public sealed record LookStep(int Line, float Right, float Down) : AutoplayStep(
 /// <summary><c>screenshot FILE</c>: the next drawn frame is saved as a PNG.</summary>
 public sealed record ScreenshotStep(int Line, string File) : AutoplayStep(Line);
 
-/// <summary><c>click Settings Button</c>: the shown button or toggle of that name is clicked, as the pointer would.</summary>
-public sealed record ClickStep(int Line, string Target) : AutoplayStep(Line);
+/// <summary><c>click NAME</c>: a click (press and release over two frames) on the middle of the shown interface element of that name.</summary>
+public sealed record ClickStep(int Line, string Name) : AutoplayStep(Line);
 
-/// <summary><c>slide 4.5 Sensitivity Slider</c>: the shown slider of that name is dragged to the value.</summary>
-public sealed record SlideStep(int Line, float Value, string Target) : AutoplayStep(Line);
 /// <summary><c>equip Door</c>: the block kind of that name goes into the player's hand, locked or not.</summary>
 public sealed record EquipStep(int Line, BlockObj.BlockType Kind) : AutoplayStep(Line);
 
@@ -154,8 +155,6 @@ public sealed class AutoplayScript
                 return new ScreenshotStep(n, string.Join(' ', w[1..]));
             case "quit" when w.Length == 1:
                 return new QuitStep(n);
-            case "click" when w.Length >= 2:
-                return new ClickStep(n, string.Join(' ', w[1..]));
             case "slide" when w.Length >= 3:
                 if (!Number(w[1], out float to))
                 {
@@ -163,6 +162,8 @@ public sealed class AutoplayScript
                     return null;
                 }
                 return new SlideStep(n, to, string.Join(' ', w[2..]));
+            case "click" when w.Length >= 2:
+                return new ClickStep(n, string.Join(' ', w[1..]));
             case "equip" when w.Length == 2:
                 if (Enum.TryParse<BlockObj.BlockType>(w[1], ignoreCase: true, out var kind) && Enum.IsDefined(kind) && !int.TryParse(w[1], out _))
                 {
@@ -180,7 +181,7 @@ public sealed class AutoplayScript
                     "press" => "press takes one button or key, as in 'press Jump'",
                     "look" => "look takes two numbers, as in 'look 90 -10'",
                     "screenshot" => "screenshot takes a file name",
-                    "click" => "click takes the name of a button or toggle, as in 'click Settings Button'",
+                    "click" => "click takes the name of an on-screen element, as in 'click Inventory Button'",
                     "slide" => "slide takes a value and a slider's name, as in 'slide 4.5 Sensitivity Slider'",
                     "equip" => "equip takes one block kind, as in 'equip Door'",
                     "firecontrol" => "firecontrol takes on or off",

@@ -15,6 +15,9 @@ public sealed record GameSceneParts(Scene Scene, World World, LoadChunks Streame
 
     /// <summary>The controls and dragon tutorial.</summary>
     public Tutorial? Tutorial { get; init; }
+
+    /// <summary>The inventory with its reward screen and free-video pop-up.</summary>
+    public InventoryParts? Inventory { get; init; }
 }
 
 /// <summary>
@@ -75,12 +78,13 @@ public static class GameSceneBuilder
         GameHud.Add(scene, player, streamer);
         SkyBuilder.Build(manager, player.transform);
         var services = ServicesBuilder.Add(scene);
+        var inventory = InventoryBuilder.Add(scene, manager, playerParts);
         var settings = SettingsBuilder.Add(scene, camera, services.Settings);
         manager.settingsController = settings.Controller;
         var tutorial = TutorialBuilder.Add(scene, player, camera, settings.ScreenButtons, playerParts);
         manager.tutorial = tutorial;
 
-        return new GameSceneParts(scene, world, streamer, manager, player) { Services = services, Settings = settings, Tutorial = tutorial };
+        return new GameSceneParts(scene, world, streamer, manager, player) { Services = services, Inventory = inventory, Settings = settings, Tutorial = tutorial };
     }
 
     public static ObjectTemplate ChunkTemplate()

@@ -24,9 +24,11 @@ public class AutoplayTests : IDisposable
     [InlineData("look ten 0", 1, "look needs two numbers")]
     [InlineData("quit now", 1, "quit takes nothing after it")]
     [InlineData("screenshot", 1, "screenshot takes a file name")]
-    [InlineData("click", 1, "click takes the name of a button")]
     [InlineData("slide five Sensitivity Slider", 1, "slide takes a value and a slider's name")]
     [InlineData("slide 5", 1, "slide takes a value and a slider's name")]
+    [InlineData("type", 1, "type takes the text to type")]
+    [InlineData("down", 1, "down takes one key")]
+    [InlineData("up Banana", 1, "'Banana' is not a key or mouse button")]
     [InlineData("equip Dragon", 1, "'Dragon' is not a block kind")]
     [InlineData("equip 11", 1, "'11' is not a block kind")]
     [InlineData("equip", 1, "equip takes one block kind")]
@@ -41,7 +43,7 @@ public class AutoplayTests : IDisposable
     [Fact]
     public void Every_step_is_read_with_comments_and_blank_lines_skipped()
     {
-        const string text = "# walk to the hill\nwait 1.5s\nhold W 2s   # forward\nhold MouseRight 0.1s\npress jump\npress E\nlook 90 -10\nscreenshot shots/one two.png\nclick Settings Button\nslide 4.5 Sensitivity Slider\nwait loaded\nquit\n";
+        const string text = "# walk to the hill\nwait 1.5s\nhold W 2s   # forward\nhold MouseRight 0.1s\npress jump\npress E\nlook 90 -10\nscreenshot shots/one two.png\nslide 4.5 Sensitivity Slider\nwait loaded\nquit\n";
         var script = AutoplayScript.Parse(text, "play.txt", out string? error);
         Assert.Null(error);
         Assert.Collection(script!.Steps,
@@ -52,10 +54,9 @@ public class AutoplayTests : IDisposable
             s => Assert.Equal(new PressStep(6, null, InputSource.OfKey(Key.E)), s),
             s => Assert.Equal(new LookStep(7, 90f, -10f), s),
             s => Assert.Equal(new ScreenshotStep(8, "shots/one two.png"), s),
-            s => Assert.Equal(new ClickStep(9, "Settings Button"), s),
-            s => Assert.Equal(new SlideStep(10, 4.5f, "Sensitivity Slider"), s),
-            s => Assert.Equal(new WaitLoadedStep(11), s),
-            s => Assert.Equal(new QuitStep(12), s));
+            s => Assert.Equal(new SlideStep(9, 4.5f, "Sensitivity Slider"), s),
+            s => Assert.Equal(new WaitLoadedStep(10), s),
+            s => Assert.Equal(new QuitStep(11), s));
     }
 
     /// <summary>Runs the driver as the headless platform does, one sixtieth of a second a frame.</summary>
@@ -75,6 +76,36 @@ public class AutoplayTests : IDisposable
                 Input.GetKey(Key.E), Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y")));
         }
         return seen;
+    }
+
+    [Fact]
+    public void Typed_text_arrives_in_one_frame_then_the_next_step_follows()
+    {
+        var driver = new AutoplayDriver(AutoplayScript.Parse("type hello  dragon friend\npress E\n", "t", out _)!);
+        var typed = new List<string>();
+        var e = new List<bool>();
+        for (int f = 0; f < 4; f++)
+        {
+            Input.BeginFrame();
+            driver.Advance(1f / 60f);
+            Input.SetKey(Key.E, driver.IsHeld(Key.E));
+            driver.AfterBindings();
+            typed.Add(Input.inputString);
+            e.Add(Input.GetKey(Key.E));
+        }
+        Assert.Equal(["hello dragon friend", "", "", ""], typed);
+        Assert.Equal([false, true, false, false], e);
+    }
+
+    [Fact]
+    public void A_key_put_down_stays_held_through_the_next_steps_until_it_is_let_up()
+    {
+        var seen = Play("down W\nwait 0.1s\npress E\nwait 0.05s\nup W\nwait 1s\n", 20);
+        int first = seen.FindIndex(s => s.w);
+        int last = seen.FindLastIndex(s => s.w);
+        Assert.Equal(0, first);
+        Assert.InRange(last, 10, 12);
+        Assert.Contains(seen.Take(last), s => s.e); // the press happened while W was down
     }
 
     [Fact]
