@@ -16,7 +16,11 @@ internal sealed class MeshGrid
     private int[] cellTris = Array.Empty<int>();
     private int[] stamp = Array.Empty<int>();
     private int stampValue;
-    private int[] triCells = Array.Empty<int>();
+
+    // Each triangle's cell range, needed only while the grid is built: one array a thread, shared
+    // by every grid it builds, rather than six ints a triangle kept beside every world mesh.
+    [ThreadStatic]
+    private static int[]? buildCells;
 
     public Vector3[] Vertices { get; private set; } = Array.Empty<Vector3>();
     public int[] Triangles { get; private set; } = Array.Empty<int>();
@@ -97,9 +101,10 @@ internal sealed class MeshGrid
         {
             Array.Clear(cellStart, 0, cells + 1);
         }
-        if (triCells.Length < TriangleCount * 6)
+        var triCells = buildCells;
+        if (triCells == null || triCells.Length < TriangleCount * 6)
         {
-            triCells = new int[TriangleCount * 6];
+            buildCells = triCells = new int[TriangleCount * 6];
         }
         if (stamp.Length < TriangleCount)
         {

@@ -159,8 +159,11 @@ public static class UIDrawList
             return;
         }
         Rect? wclip = Flip(clip, height);
-        foreach (var c in go.Components)
+        // By index: a foreach over the read-only list would box its enumerator for every element, every frame.
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.isActiveAndEnabled)
             {
                 continue;
