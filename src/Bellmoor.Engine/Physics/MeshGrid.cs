@@ -16,11 +16,7 @@ internal sealed class MeshGrid
     private int[] cellTris = Array.Empty<int>();
     private int[] stamp = Array.Empty<int>();
     private int stampValue;
-
-    // Each triangle's cell range, needed only while the grid is built: one array a thread, shared
-    // by every grid it builds, rather than six ints a triangle kept beside every world mesh.
-    [ThreadStatic]
-    private static int[]? buildCells;
+    private int[] triCells = Array.Empty<int>();
 
     public Vector3[] Vertices { get; private set; } = Array.Empty<Vector3>();
     public int[] Triangles { get; private set; } = Array.Empty<int>();
@@ -101,10 +97,9 @@ internal sealed class MeshGrid
         {
             Array.Clear(cellStart, 0, cells + 1);
         }
-        var triCells = buildCells;
-        if (triCells == null || triCells.Length < TriangleCount * 6)
+        if (triCells.Length < TriangleCount * 6)
         {
-            buildCells = triCells = new int[TriangleCount * 6];
+            triCells = new int[TriangleCount * 6];
         }
         if (stamp.Length < TriangleCount)
         {
