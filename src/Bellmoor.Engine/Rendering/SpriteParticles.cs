@@ -13,6 +13,12 @@ public enum ParticleMotion
 
     /// <summary>Rising and sinking in place (a seahorse).</summary>
     Bob,
+
+    /// <summary>Shot out along the object's forward direction, widening as they go (a flame jet).</summary>
+    Stream,
+
+    /// <summary>Drifting upwards and starting again at the bottom (hearts, sparks).</summary>
+    Rise,
 }
 
 /// <summary>
@@ -54,8 +60,31 @@ public sealed class SpriteParticles : Component
         return motion switch
         {
             ParticleMotion.Swim => new Vector3(MathF.Cos(t) * radius, MathF.Sin(t * 0.7f + phase) * 0.1f, MathF.Sin(t) * radius),
+            ParticleMotion.Stream => StreamOffset(index, time, phase),
+            ParticleMotion.Rise => RiseOffset(index, time, phase),
             ParticleMotion.Bob => new Vector3(MathF.Cos(phase) * radius * 0.3f, MathF.Sin(t) * radius * 0.5f, MathF.Sin(phase) * radius * 0.3f),
             _ => new Vector3(MathF.Cos(t) * radius, MathF.Sin(t * 1.7f) * radius * 0.6f + radius * 0.4f, MathF.Sin(t * 1.3f) * radius),
         };
+    }
+
+    /// <summary>How far through its flight sprite <paramref name="index"/> is, 0 to 1.</summary>
+    private float Progress(int index, float time)
+    {
+        float f = time * speed + index * 0.618034f;
+        return f - MathF.Floor(f);
+    }
+
+    private Vector3 StreamOffset(int index, float time, float phase)
+    {
+        float f = Progress(index, time);
+        float spread = f * radius * 0.22f;
+        var t = transform;
+        return t.forward * (f * radius) + t.right * (MathF.Cos(phase * 3.1f) * spread) + t.up * (MathF.Sin(phase * 1.7f) * spread);
+    }
+
+    private Vector3 RiseOffset(int index, float time, float phase)
+    {
+        float f = Progress(index, time);
+        return new Vector3(MathF.Cos(phase) * radius * 0.4f, f * radius, MathF.Sin(phase) * radius * 0.4f);
     }
 }

@@ -14,6 +14,12 @@ public partial class GameManager
     /// <summary>True while the player rides a creature; no creature becomes the target then.</summary>
     public bool playerMounted;
 
+    /// <summary>The meter floating over the target, and the chat screen's meter.</summary>
+    public AIHappiness? aiHappiness;
+    public AIHappiness? chatAIHappiness;
+    public Chat? ponyChat;
+    public EggController? eggController;
+
     public KyAIController? GetTargetPony() => targetAIController;
 
     /// <summary>
@@ -39,10 +45,23 @@ public partial class GameManager
     /// <summary>Passes the target on to the panels; with no target the creature panel is hidden.</summary>
     private void HandTargetOn()
     {
+        aiHappiness?.SetPony(targetAIController);
         if (targetAIController is null)
         {
             ponyPanel?.SetActive(false);
+            return;
         }
+        if (ponyChat != null)
+        {
+            ponyChat.TargetPony = targetAIController;
+        }
+        chatAIHappiness?.SetPony(targetAIController);
+    }
+
+    private void UpdateMeters(float deltaTime)
+    {
+        aiHappiness?.OnUpdate(deltaTime);
+        chatAIHappiness?.OnUpdate(deltaTime);
     }
 
     /// <summary>No creature offered itself this frame: the target is dropped.</summary>

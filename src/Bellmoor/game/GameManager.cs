@@ -41,6 +41,9 @@ public partial class GameManager : Component
     public Action<float>? creatureUpdate;
     public Action<float>? creatureFixedStep;
 
+    /// <summary>The live creatures; their records are saved with everything else.</summary>
+    public CreatureManager? creatureManager;
+
     /// <summary>The reminder texts once prepared (no notification service takes them yet).</summary>
     public IReadOnlyList<string>? PreparedReminders { get; private set; }
 
@@ -76,7 +79,9 @@ public partial class GameManager : Component
         }
 
         HandTargetOn();
+        UpdateMeters(deltaTime);
         DropTargetIfNoneOffered();
+        eggController?.OnUpdate(deltaTime);
         audioController?.OnUpdate(deltaTime);
         dayNightCycle?.OnUpdate(deltaTime);
     }
@@ -87,8 +92,8 @@ public partial class GameManager : Component
     }
 
     /// <summary>
-    /// Saves everything, in this order: the player's position, every loaded chunk's changes, then
-    /// the preference store. Files are handed to the save writer, which may finish them after this
+    /// Saves everything, in this order: the player's position, every loaded chunk's changes, the
+    /// creatures, then the preference store. Files are handed to the save writer, which may finish them after this
     /// returns; <see cref="OnQuit"/> waits for it.
     /// </summary>
     public void SaveAll()
@@ -101,6 +106,7 @@ public partial class GameManager : Component
             Serialization.SavePlayerPos(body.position, world);
         }
         world?.SaveAll();
+        creatureManager?.SaveCreatures();
         Serialization.SavePrefs();
     }
 

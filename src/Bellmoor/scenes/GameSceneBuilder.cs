@@ -9,6 +9,9 @@ public sealed record GameSceneParts(Scene Scene, World World, LoadChunks Streame
 {
     /// <summary>The message box, adverts, remote configuration and event log of the scene.</summary>
     public ServicesParts? Services { get; init; }
+
+    /// <summary>The dragons, their menu, the chat and the egg screen.</summary>
+    public CreatureParts? Creatures { get; init; }
 }
 
 /// <summary>
@@ -65,8 +68,9 @@ public static class GameSceneBuilder
         GameHud.Add(scene, player, streamer);
         SkyBuilder.Build(manager, player.transform);
         var services = ServicesBuilder.Add(scene);
+        var creatures = CreatureRig.Build(scene, manager, world);
 
-        return new GameSceneParts(scene, world, streamer, manager, player) { Services = services };
+        return new GameSceneParts(scene, world, streamer, manager, player) { Services = services, Creatures = creatures };
     }
 
     public static ObjectTemplate ChunkTemplate()

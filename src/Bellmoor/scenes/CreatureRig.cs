@@ -1,0 +1,55 @@
+using Bellmoor.Engine;
+
+namespace Bellmoor;
+
+/// <summary>The creature side of a built game scene.</summary>
+public sealed record CreatureParts(CreatureManager Manager, CreatureMenuParts Menu, ChatScreenParts Chat, EggScreenParts Egg, Camera IconCamera);
+
+/// <summary>
+/// Adds the dragons to the game scene: the creature manager with the 21 templates, the floating
+/// meter and the creature menu, the chat screen and the egg screen, all wired to the game driver.
+/// </summary>
+public static class CreatureRig
+{
+    /// <summary>Camera that draws the menu pictures of the dragon kinds, looking at their stage.</summary>
+    public static Camera CreateIconCamera()
+    {
+        var go = new GameObject("Creature Icon Camera");
+        var camera = go.AddComponent<Camera>();
+        camera.fieldOfView = 35f;
+        camera.nearClipPlane = 0.1f;
+        camera.farClipPlane = 30f;
+        camera.backgroundColor = System.Numerics.Vector4.Zero;
+        go.transform.position = CreatureManager.IconStage + new System.Numerics.Vector3(0, 2.2f, 6.5f);
+        go.transform.LookAt(CreatureManager.IconStage + new System.Numerics.Vector3(0, 0.9f, 0));
+        go.SetActive(false);
+        return camera;
+    }
+
+    public static CreatureParts Build(Scene scene, GameManager manager, World world)
+    {
+        var before = SceneManager.ActiveScene;
+        SceneManager.ActiveScene = scene;
+        try
+        {
+            var go = new GameObject("CreatureManager");
+            var creatures = go.AddComponent<CreatureManager>();
+            creatures.world = world;
+            creatures.gameManager = manager;
+            creatures.SetTemplates(kind => CreatureTemplates.Template(kind, world));
+            manager.creatureManager = creatures;
+            manager.creatureUpdate = creatures.OnUpdate;
+            manager.creatureFixedStep = creatures.OnFixedStep;
+
+            var chat = ChatScreenBuilder.Build(manager);
+            var menu = CreatureMenuBuilder.Build(manager, chat.Chat);
+            chat.Chat.PonyInteract = menu.PonyPanel;
+            var egg = EggScreenBuilder.Build(manager, creatures);
+            return new CreatureParts(creatures, menu, chat, egg, CreateIconCamera());
+        }
+        finally
+        {
+            SceneManager.ActiveScene = before;
+        }
+    }
+}
