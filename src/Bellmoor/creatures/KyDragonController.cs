@@ -104,11 +104,18 @@ public partial class KyDragonController : KyWalkingController
 
     protected override void OnJump() => jump = true;
 
+    /// <summary>How long the hearts float after happiness reached the top.</summary>
+    public const float HeartSeconds = 4f;
+
+    private float heartTime;
+
+    public override void ReachedMaxHappiness() => heartTime = HeartSeconds;
+
     public override void OnUpdate(float deltaTime)
     {
         base.OnUpdate(deltaTime);
-        // Hearts float over a dragon whose happiness is full.
-        PlayEffect(heartParticles, creature != null && creature.happiness >= 1f);
+        heartTime = Math.Max(0f, heartTime - deltaTime);
+        PlayEffect(heartParticles, heartTime > 0f);
     }
 
     protected override void OnFloat(bool floating)
