@@ -39,7 +39,21 @@ public partial class CreatureManager : Component
     public GameObject? CreateCreature(Vector3 position, Creature creature)
     {
         var template = TemplateOf(creature.Type);
-        return template?.Instantiate(position, Quaternion.Identity);
+        if (template == null)
+        {
+            return null;
+        }
+        // Into this manager's own scene, whichever scene happens to be active.
+        var before = SceneManager.ActiveScene;
+        SceneManager.ActiveScene = gameObject.scene;
+        try
+        {
+            return template.Instantiate(position, Quaternion.Identity);
+        }
+        finally
+        {
+            SceneManager.ActiveScene = before;
+        }
     }
 
     /// <summary>

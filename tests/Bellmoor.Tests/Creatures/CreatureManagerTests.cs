@@ -133,3 +133,25 @@ public sealed class CreatureManagerTests : CreatureTest
         Assert.DoesNotContain(model, Creatures.ActiveAIControllers);
     }
 }
+
+public sealed class SharedModelMeshTests : CreatureTest
+{
+    [Fact]
+    public void Dragons_and_eggs_built_after_a_scene_released_its_meshes_are_whole_again()
+    {
+        var first = CreatureTemplates.Build(Kind.SpyroDragon, World);
+        var egg = EggModel.Build();
+        var released = new List<MeshFilter>();
+        first.GetComponentsInChildren(released);
+        egg.GetComponentsInChildren(released);
+        foreach (var f in released)
+        {
+            f.mesh!.Release(); // what a scene's clean-up does to every mesh it shows
+        }
+        var again = new List<MeshFilter>();
+        CreatureTemplates.Build(Kind.SpyroDragon, World).GetComponentsInChildren(again);
+        EggModel.Build().GetComponentsInChildren(again);
+        Assert.NotEmpty(again);
+        Assert.All(again, f => Assert.True(f.mesh!.vertexCount > 0, f.name));
+    }
+}
