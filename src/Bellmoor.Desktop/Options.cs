@@ -45,6 +45,9 @@ public sealed class Options
     /// <summary>Once the game scene has loaded, offer a rewarded video through the message box.</summary>
     public bool OfferVideo { get; private set; }
 
+    /// <summary>Dragons brought in front of the player once the world has loaded (measuring).</summary>
+    public int Dragons { get; private set; }
+
     /// <summary>Where to fetch the remote configuration from (wins over the services settings file).</summary>
     public string? RemoteConfigUrl { get; private set; }
 
@@ -61,8 +64,9 @@ public sealed class Options
         "  --time-of-day T     start the game at day, dusk, night, or T seconds into the cycle\n" +
         "  --atlas FILE        write the block atlas as a PNG and exit (no window needed)\n" +
         "  --write-sounds DIR  write every sound clip as a 16-bit WAV file into DIR and exit\n" +
-        "  --autoplay FILE     play a script of input steps (wait, hold, press, look, screenshot, quit)\n" +
+        "  --autoplay FILE     play a script of input steps (wait, hold, press, look, type, screenshot, quit)\n" +
         "  --offer-video       start in the game and, once loaded, offer a rewarded video through the message box\n" +
+        "  --dragons N         start in the game and bring N dragons in front of the player (1-200)\n" +
         "  --remote-config URL fetch the remote configuration from URL (http or https)\n" +
         "  --help              show this text";
 
@@ -191,6 +195,18 @@ public sealed class Options
                     break;
                 case "--offer-video":
                     o.OfferVideo = true;
+                    break;
+                case "--dragons":
+                    if (!TakeValue(args, ref i, a, out string? dragons, out error))
+                    {
+                        return null;
+                    }
+                    if (!int.TryParse(dragons, NumberStyles.None, CultureInfo.InvariantCulture, out int crowd) || crowd < 1 || crowd > DragonCrowd.MaxCount)
+                    {
+                        error = $"--dragons needs a number from 1 to {DragonCrowd.MaxCount}, not '{dragons}'";
+                        return null;
+                    }
+                    o.Dragons = crowd;
                     break;
                 case "--remote-config":
                     if (!TakeValue(args, ref i, a, out string? url, out error))

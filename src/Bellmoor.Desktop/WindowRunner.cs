@@ -51,7 +51,7 @@ public static class WindowRunner
     /// test runs go straight into the game scene.
     /// </summary>
     private static bool StartsAtMenu(Options options, AutoplayScript? script)
-        => options.Camera == null && options.IconKind == null && options.ReportFrames == null && script == null && !options.OfferVideo;
+        => options.Camera == null && options.IconKind == null && options.ReportFrames == null && script == null && !options.OfferVideo && options.Dragons == 0;
 
     private static int RunScenes(RaylibPlatform platform, Options options, CancellationToken stop, AutoplayScript? script)
     {
@@ -91,6 +91,13 @@ public static class WindowRunner
             var offer = new GameObject("Offer Video", parts.Scene).AddComponent<OfferVideo>();
             offer.box = services.Box;
             offer.screens = services.Screens;
+        }
+        if (options.Dragons > 0 && parts?.Creatures is CreatureParts crowdOf)
+        {
+            var crowd = new GameObject("Dragon Crowd", parts.Scene).AddComponent<DragonCrowd>();
+            crowd.creatures = crowdOf.Manager;
+            crowd.player = Camera.main?.transform ?? parts.Player.transform;
+            crowd.count = options.Dragons;
         }
         if (options.Camera != null && Camera.main is Camera main)
         {

@@ -102,6 +102,13 @@ public sealed class AutoplayDriver
                 }
                 pressFrame++;
                 break;
+            case TypeStep t when pressFrame == 0:
+                foreach (char c in t.Text)
+                {
+                    Input.AddTyped(c);
+                }
+                pressFrame++;
+                break;
             case LookStep when lookFramesLeft > 0:
                 Input.SetAxis("Mouse X", Input.GetAxis("Mouse X") + lookX);
                 Input.SetAxis("Mouse Y", Input.GetAxis("Mouse Y") + lookY);
@@ -116,6 +123,9 @@ public sealed class AutoplayDriver
         {
             case HoldStep h:
                 SetHeld(h.Control, true);
+                break;
+            case TypeStep:
+                pressFrame = 0;
                 break;
             case PressStep p:
                 pressFrame = 0;
@@ -154,6 +164,7 @@ public sealed class AutoplayDriver
         WaitStep w => elapsed >= w.Seconds - 1e-6f,
         HoldStep h => elapsed >= h.Seconds - 1e-6f,
         PressStep => pressFrame >= 2,
+        TypeStep => pressFrame >= 1,
         LookStep => lookFramesLeft == 0,
         _ => true,
     };

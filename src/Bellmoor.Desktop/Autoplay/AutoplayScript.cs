@@ -24,6 +24,9 @@ public sealed record ScreenshotStep(int Line, string File) : AutoplayStep(Line);
 /// <summary><c>quit</c>: save and exit as closing the window does.</summary>
 public sealed record QuitStep(int Line) : AutoplayStep(Line);
 
+/// <summary>Types text into whatever has the keyboard (a focused text entry), in one frame.</summary>
+public sealed record TypeStep(int Line, string Text) : AutoplayStep(Line);
+
 /// <summary>
 /// A small text script of play, one step a line, run in order; <c>#</c> starts a comment. Read
 /// whole before anything runs, so a line that cannot be read stops the start with its line number.
@@ -138,7 +141,9 @@ public sealed class AutoplayScript
                 return new ScreenshotStep(n, string.Join(' ', w[1..]));
             case "quit" when w.Length == 1:
                 return new QuitStep(n);
-            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit":
+            case "type" when w.Length >= 2:
+                return new TypeStep(n, string.Join(' ', w[1..]));
+            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit" or "type":
                 why = verb switch
                 {
                     "wait" => "wait takes one duration, as in 'wait 1.5s'",
@@ -146,11 +151,12 @@ public sealed class AutoplayScript
                     "press" => "press takes one button or key, as in 'press Jump'",
                     "look" => "look takes two numbers, as in 'look 90 -10'",
                     "screenshot" => "screenshot takes a file name",
+                    "type" => "type takes the text to type, as in 'type hello dragon'",
                     _ => "quit takes nothing after it",
                 };
                 return null;
             default:
-                why = $"unknown step '{w[0]}' (steps: wait, hold, press, look, screenshot, quit)";
+                why = $"unknown step '{w[0]}' (steps: wait, hold, press, look, type, screenshot, quit)";
                 return null;
         }
     }

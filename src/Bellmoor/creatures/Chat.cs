@@ -46,6 +46,10 @@ public class Chat : Component
     public void ChatReceived(string text)
     {
         inputField?.SetTextWithoutNotify("");
+        if (IsOpen)
+        {
+            inputField?.ActivateInputField(); // the next message can follow straight away
+        }
         if (string.IsNullOrEmpty(text))
         {
             return;
@@ -148,9 +152,14 @@ public class Chat : Component
         PonyInteract?.SetActive(!opening);
         popupVideo?.SetActive(!opening);
         setPlayerControls?.Invoke(!opening);
-        if (!opening)
+        if (opening && inputField != null)
         {
-            UIUtils.DeselectCarefully();
+            // Ready to type at once.
+            inputField.ActivateInputField();
+        }
+        else if (!opening)
+        {
+            EventSystem.current?.SetSelectedGameObject(null);
         }
     }
 

@@ -24,6 +24,7 @@ public static class ChatScreenBuilder
         var canvas = UITheme.ScreenCanvas("Chat Canvas", 40);
         var screen = UIBuild.Panel("Chat Screen", canvas.transform, new Vector4(0.03f, 0.05f, 0.09f, 0.82f));
         screen.rectTransform.Stretch();
+        screen.gameObject.AddComponent<PointerWanted>();
 
         // Left: the portrait card.
         var card = UIBuild.Panel("Portrait Card", screen.transform, Card, new Vector2(380, 600));

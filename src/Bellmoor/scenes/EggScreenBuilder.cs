@@ -47,6 +47,7 @@ public static class EggScreenBuilder
         var canvas = UITheme.ScreenCanvas("Egg Canvas", 60);
         var screen = UIBuild.Panel("Egg Screen", canvas.transform, new Vector4(0.05f, 0.07f, 0.14f, 1));
         screen.rectTransform.Stretch();
+        screen.gameObject.AddComponent<PointerWanted>();
         var view = UIBuild.Element("Egg View", screen.transform, new Vector2(560, 560));
         view.anchoredPosition = new Vector2(0, -10);
         var image = view.gameObject.AddComponent<RawImage>();
