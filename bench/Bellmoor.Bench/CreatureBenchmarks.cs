@@ -1,0 +1,53 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Bellmoor.Engine;
+
+namespace Bellmoor.Bench;
+
+/// <summary>One dragon's physics step on the welcome platform: wandering, and standing by the player.</summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class CreatureBenchmarks
+{
+    private GameSceneParts parts = null!;
+    private KyDragonController wanderer = null!;
+    private KyDragonController watcher = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        DataFolder.Path = Directory.CreateTempSubdirectory("bellmoor-bench-").FullName; // never the player's saves
+        parts = GameSceneBuilder.Build(new Vector3(0, 14, 2));
+        for (int x = -30; x <= 30; x += 10)
+        {
+            for (int z = -20; z <= 40; z += 10)
+            {
+                parts.World.CreateChunk(x, 0, z);
+            }
+        }
+        var creatures = parts.Creatures!.Manager;
+        wanderer = (KyDragonController)creatures.SpawnCreature(new Vector3(-3, 12.5f, 14), new Creature { Type = Creature.CreatureType.RedDragon })!;
+        watcher = (KyDragonController)creatures.SpawnCreature(new Vector3(2, 12.5f, 6), new Creature { Type = Creature.CreatureType.AquaDragon })!;
+        wanderer.timeBetweenIdleWalk = float.MaxValue; // always wandering
+        for (int i = 0; i < 50; i++)
+        {
+            wanderer.OnFixedStep(0.02f);
+            watcher.OnFixedStep(0.02f);
+        }
+    }
+
+    [Benchmark]
+    public void WanderingStep()
+    {
+        wanderer.OnFixedStep(0.02f);
+        // Keep it on the platform: a run that leaves it starts again from the middle.
+        if (Vector3.DistanceSquared(wanderer.transform.position, new Vector3(0, 12, 10)) > 36)
+        {
+            wanderer.transform.position = new Vector3(-3, 12.5f, 14);
+        }
+    }
+
+    [Benchmark]
+    public void FacingThePlayerStep() => watcher.OnFixedStep(0.02f);
+}
