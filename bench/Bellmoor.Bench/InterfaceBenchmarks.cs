@@ -23,10 +23,18 @@ public class InterfaceBenchmarks
     }
 
     [Benchmark]
-    public int GameScreenWhileLoading() => UIDrawList.Build(loadingGame, 1280, 720).Count;
+    public int GameScreenWhileLoading()
+    {
+        Screen.SetSize(1280, 720);
+        return UIDrawList.Build(loadingGame).Count;
+    }
 
     [Benchmark]
-    public int MenuScreen() => UIDrawList.Build(menu, 1920, 1080).Count;
+    public int MenuScreen()
+    {
+        Screen.SetSize(1920, 1080);
+        return UIDrawList.Build(menu).Count;
+    }
 
     [Benchmark]
     public void MenuPointerRouting() => menuEvents.Process();

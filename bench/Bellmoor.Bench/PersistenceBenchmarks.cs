@@ -31,7 +31,9 @@ public class PersistenceBenchmarks
         folder = Directory.CreateTempSubdirectory("bellmoor-bench-").FullName;
         DataFolder.Path = folder;
         SaveQueue.Background = true;
-        SceneManager.ActiveScene = new Scene("bench");
+        var scene = new Scene("bench");
+        SceneManager.ActiveScene = scene;
+        using var building = SceneManager.Building(scene);
         world = new GameObject("World").AddComponent<World>();
         world.generate = false;
         world.chunkStore = new ChunkFileStore();

@@ -45,12 +45,12 @@ public static class HeadlessRunner
         int ringFrame = -1;
         while ((frames == null || done < frames) && !stop.IsCancellationRequested && !game.QuitRequested)
         {
-            bool showing = Loading.Showing;
+            bool showing = Loading.ShowingIn(parts.Scene);
             watch.Restart();
             game.RunFrame();
             times.Add(watch.Elapsed.TotalMilliseconds);
             report?.Add(watch.Elapsed.TotalMilliseconds, showing);
-            if (showing && !Loading.Showing)
+            if (showing && !Loading.ShowingIn(parts.Scene))
             {
                 report?.MarkLoaded(sceneClock.Elapsed.TotalMilliseconds);
             }

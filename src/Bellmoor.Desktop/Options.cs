@@ -60,7 +60,8 @@ public sealed class Options
         "  --camera X,Y,Z,YAW,PITCH  look from a fixed place (degrees; pitch down is positive)\n" +
         "  --screenshot FILE   save the last frame as a PNG before exiting\n" +
         "  --report-frames FILE  write every frame's time and a summary line to FILE\n" +
-        "  --menu-icon KIND FILE  draw the menu icon of a block kind (e.g. Stone) into a PNG\n" +
+        "  --menu-icon KIND FILE  draw the menu icon of a block kind (e.g. Stone) into a PNG and exit\n" +
+        "                      (with --frames N, run the N frames after it)\n" +
         "  --time-of-day T     start the game at day, dusk, night, or T seconds into the cycle\n" +
         "  --atlas FILE        write the block atlas as a PNG and exit (no window needed)\n" +
         "  --write-sounds DIR  write every sound clip as a 16-bit WAV file into DIR and exit\n" +

@@ -36,6 +36,12 @@ public static class Program
                 return 2;
             }
         }
+        // Without a display there is nothing to run: say so before anything is made on the disk.
+        if (!options.Headless && RaylibPlatform.NoDisplayReason() is string noDisplay)
+        {
+            Console.Error.WriteLine($"Bellmoor: {noDisplay}");
+            return 1;
+        }
         if (options.DataDir != null)
         {
             DataFolder.Path = options.DataDir;

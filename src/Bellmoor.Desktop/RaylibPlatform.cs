@@ -8,12 +8,15 @@ namespace Bellmoor.Desktop;
 /// <summary>
 /// The window: reads the keyboard and mouse, draws the active scene through its main camera,
 /// then the interface overlay, and presents at the frame cap. F3 toggles the frame-time
-/// read-out, F11 full screen and F12 saves a screenshot under the data folder.
+/// read-out, F11 full screen and F2 saves a screenshot under the data folder.
 /// </summary>
 public sealed class RaylibPlatform : IPlatform, IDisposable
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
+
+    /// <summary>The key that saves a screenshot under the data folder.</summary>
+    public const Key ScreenshotKey = Key.F2;
 
     private readonly GpuTextures textures;
     private readonly SceneRenderer renderer;
@@ -24,14 +27,6 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     /// <summary>Whether the window holds the pointer now. Kept here: the engine's flag may be reset between scenes.</summary>
     private bool captured;
     private bool skipNextMouseDelta = true;
-
-    /// <summary>
-    /// The windowing library saves a "screenshot000.png" of its own into the folder the program
-    /// was started in whenever F12 goes down. Ours goes under the data folder with a toast, so
-    /// the library's copy is removed after the frame that made it.
-    /// </summary>
-    private readonly string libraryShotFolder = Directory.GetCurrentDirectory();
-    private DateTime? libraryShotSince;
 
     private RaylibPlatform(int fpsCap)
     {
@@ -133,9 +128,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         {
             Raylib.ToggleBorderlessWindowed();
         }
-        if (Input.GetKeyDown(Key.F12))
+        // Not F12: the windowing library keeps that key for a picture of its own in the working folder.
+        if (Input.GetKeyDown(ScreenshotKey))
         {
-            libraryShotSince = DateTime.UtcNow.AddSeconds(-1);
             RequestScreenshot(Screenshots.NextPath(), toast: true);
         }
     }
@@ -172,8 +167,8 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         Raylib.BeginDrawing();
         int w = Raylib.GetRenderWidth();
         int h = Raylib.GetRenderHeight();
-        var camera = Camera.main;
-        if (camera != null && camera.gameObject.scene == scene)
+        var camera = Camera.MainOf(scene);
+        if (camera != null)
         {
             renderer.Draw(scene, camera, w, h);
         }
@@ -208,29 +203,6 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         PresentMsTotal += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        if (libraryShotSince is DateTime since)
-        {
-            libraryShotSince = null;
-            RemoveLibraryShots(since);
-        }
-    }
-
-    private void RemoveLibraryShots(DateTime since)
-    {
-        try
-        {
-            foreach (var file in Directory.EnumerateFiles(libraryShotFolder, "screenshot???.png"))
-            {
-                if (File.GetLastWriteTimeUtc(file) >= since)
-                {
-                    File.Delete(file);
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A folder we cannot tidy only keeps the extra picture.
-        }
     }
 
     /// <summary>Milliseconds spent drawing and presenting, summed over the run.</summary>

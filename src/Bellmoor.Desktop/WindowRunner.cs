@@ -31,6 +31,7 @@ public static class WindowRunner
         }
         using (platform)
         {
+            RaylibUIRenderer.Init();
             platform.DrawOverlay = RaylibUIRenderer.Draw;
             // Menu icons and other camera pictures are kept by the world renderer, rows bottom-up.
             RaylibUIRenderer.TextureSource = texture =>
@@ -78,9 +79,10 @@ public static class WindowRunner
             parts = built;
             sceneClock.Restart();
         };
+        MenuSceneParts? menu = null;
         if (StartsAtMenu(options, script))
         {
-            GameApp.StartAtMenu();
+            menu = GameApp.StartAtMenu();
         }
         else
         {
@@ -103,9 +105,17 @@ public static class WindowRunner
         {
             main.gameObject.AddComponent<FixedViewpoint>().placement = options.Camera;
         }
-        if (options.IconKind is BlockObj.BlockType kind && options.IconFile != null && !MenuIconExport.Save(kind, options.IconFile))
+        if (options.IconKind is BlockObj.BlockType kind && options.IconFile != null)
         {
-            return 1;
+            if (!MenuIconExport.Save(kind, options.IconFile))
+            {
+                return 1;
+            }
+            if (options.Frames == null)
+            {
+                // Like --atlas: the file was asked for, not a game.
+                return 0;
+            }
         }
         var report = options.ReportFrames != null ? new FrameReport() : null;
         // While the world loads its meshing makes garbage fast; holding back the full
@@ -123,7 +133,7 @@ public static class WindowRunner
                 platform.RequestScreenshot(options.Screenshot, toast: false);
                 shotTaken = true;
             }
-            bool showing = Loading.Showing;
+            bool showing = Loading.ShowingIn(SceneManager.ActiveScene);
             watch.Restart();
             game.RunFrame();
             double ms = watch.Elapsed.TotalMilliseconds;
@@ -135,11 +145,17 @@ public static class WindowRunner
                 parts.Manager.dayNightCycle?.Skip(options.TimeOfDay!.Value);
             }
             report?.Add(ms, showing);
-            if (GCSettings.LatencyMode == GCLatencyMode.LowLatency && (!Loading.Showing || sceneClock.Elapsed.TotalSeconds > MaxLowLatencySeconds))
+            if (menu != null && SceneManager.ActiveScene == menu.Scene)
+            {
+                ReportPlayButton(menu);
+                menu = null;
+            }
+            bool stillShowing = Loading.ShowingIn(SceneManager.ActiveScene);
+            if (GCSettings.LatencyMode == GCLatencyMode.LowLatency && (!stillShowing || sceneClock.Elapsed.TotalSeconds > MaxLowLatencySeconds))
             {
                 GCSettings.LatencyMode = latency;
             }
-            if (showing && !Loading.Showing)
+            if (showing && !stillShowing)
             {
                 report?.MarkLoaded(sceneClock.Elapsed.TotalMilliseconds);
                 Log.Info($"WindowRunner: the loading overlay closed after {done} frames, {sceneClock.Elapsed.TotalMilliseconds:0} ms");
@@ -167,7 +183,7 @@ public static class WindowRunner
     /// <summary>
     /// Builds a game scene and runs two frames of it before the real one starts, so that the
     /// code of the first frames is compiled before they are timed and shown. Nothing of it is
-    /// saved; the scene is unloaded and the shared state it touched put back.
+    /// saved; the scene is unloaded and the run's state reset.
     /// </summary>
     private static void WarmUp(RaylibPlatform platform)
     {
@@ -188,10 +204,20 @@ public static class WindowRunner
             filter.mesh?.Release();
         }
         parts.Scene.Unload();
-        SceneManager.ActiveScene = new Scene("Start");
-        Loading.Showing = true;
-        Input.Reset();
+        // Everything the warm-up run touched goes back; the real game starts from a clean run.
+        EngineState.ResetRun();
         Log.Info($"WindowRunner: warmed up in {watch.Elapsed.TotalMilliseconds:0} ms");
+    }
+
+    /// <summary>
+    /// Says where the menu's PLAY button is once the menu has been drawn (window pixels, origin
+    /// top left), so that scripts and tests can click it without guessing the layout.
+    /// </summary>
+    private static void ReportPlayButton(MenuSceneParts menu)
+    {
+        var r = menu.PlayControl.GetComponent<RectTransform>()!.screenRect;
+        int left = (int)MathF.Round(r.xMin), top = (int)MathF.Round(Screen.height - r.yMax);
+        Log.Info($"WindowRunner: the menu is shown; PLAY at x={left} y={top} w={(int)MathF.Round(r.width)} h={(int)MathF.Round(r.height)}");
     }
 
     /// <summary>The sound device, opened after the warm-up so that it plays only the real game; null when there is none.</summary>

@@ -4,8 +4,9 @@ namespace Bellmoor.Desktop.Tests;
 
 /// <summary>
 /// A player's start: the game opens at the menu, a click on PLAY (held as a hand would) takes it
-/// into the game scene, and closing it ends cleanly. The click comes from xdotool in the same
-/// Xvfb display.
+/// into the game scene, F2 saves a screenshot under the data folder, and closing it ends cleanly. The click comes from xdotool in the same
+/// Xvfb display, at the centre of the rectangle the game reports for the button; every wait is
+/// for a line the game logs.
 /// </summary>
 public sealed class MenuPlayTests : IDisposable
 {
@@ -13,13 +14,22 @@ public sealed class MenuPlayTests : IDisposable
 
     private const string Script = """
         exe="$1"; data="$2"; log="$3"
-        dotnet "$exe" --data-dir "$data" >"$log" 2>&1 &
+        # Appending, so the script's own notes and the game's lines both reach the log.
+        : >"$log"
+        dotnet "$exe" --data-dir "$data" >>"$log" 2>&1 &
         pid=$!
-        for i in $(seq 1 600); do grep -q 'warmed up' "$log" && break; sleep 0.1; done
-        sleep 1.5
-        xdotool mousemove 640 450; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
-        for i in $(seq 1 600); do grep -q "'Game Scene' is active" "$log" && break; sleep 0.1; done
-        sleep 0.5
+        waitfor() { for i in $(seq 1 900); do grep -q "$1" "$log" && return 0; sleep 0.1; done; echo "never logged: $1" >>"$log"; }
+        waitfor 'PLAY at x='
+        rect=$(grep -o 'PLAY at x=[0-9]* y=[0-9]* w=[0-9]* h=[0-9]*' "$log" | head -1 | tr -dc '0-9 ')
+        set -- $rect
+        cx=$(( $1 + $3 / 2 )); cy=$(( $2 + $4 / 2 ))
+        echo "clicking at $cx,$cy" >>"$log"
+        # A hand holds a click for a moment; the window reads the button on a frame of its own.
+        xdotool mousemove $cx $cy; sleep 0.1; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
+        waitfor "'Game Scene' is active"
+        waitfor 'the loading overlay closed'
+        xdotool keydown F2; sleep 0.1; xdotool keyup F2
+        waitfor 'Toast: Screenshot saved'
         kill -TERM $pid
         wait $pid
         echo "exit=$?" >>"$log"
@@ -34,7 +44,9 @@ public sealed class MenuPlayTests : IDisposable
         string script = Path.Combine(folder, "play.sh");
         File.WriteAllText(script, Script);
         string log = Path.Combine(folder, "run.log");
-        var psi = new ProcessStartInfo(xvfb!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        // Started in a folder of its own: nothing may land in the working folder.
+        string work = Directory.CreateDirectory(Path.Combine(folder, "work")).FullName;
+        var psi = new ProcessStartInfo(xvfb!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = work };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", script, WindowRun.DesktopDll(), Path.Combine(folder, "data"), log })
         {
             psi.ArgumentList.Add(a);
@@ -51,6 +63,9 @@ public sealed class MenuPlayTests : IDisposable
         Assert.Contains("'Game Scene' is active", text);
         Assert.Contains("exit=0", text);
         Assert.True(File.Exists(Path.Combine(folder, "data", "preferences.json")), "nothing was saved at quit:\n" + text);
+        string shots = Path.Combine(folder, "data", "screenshots");
+        Assert.True(Directory.Exists(shots) && Directory.GetFiles(shots, "bellmoor_*.png").Length == 1, "F2 saved no screenshot:\n" + text);
+        Assert.Empty(Directory.GetFileSystemEntries(work));
     }
 
     public void Dispose()

@@ -141,6 +141,15 @@ public sealed class LoadingRun : WindowRun
     }
 }
 
+/// <summary>Only a menu icon asked for: the program writes it and exits, running no game.</summary>
+public sealed class IconOnlyRun : WindowRun
+{
+    public IconOnlyRun()
+        : base(folder => ["--menu-icon", "Stone", Path.Combine(folder, "icon.png")])
+    {
+    }
+}
+
 /// <summary>
 /// A short run with a sound device that exists on every Linux machine with the ALSA library: its
 /// "null" output, chosen through a home folder of the run's own. The game's sound streams are

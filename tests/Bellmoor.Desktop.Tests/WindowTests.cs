@@ -117,3 +117,23 @@ public class LoadingOverlayTests : IClassFixture<LoadingRun>
         Assert.InRange(middle, shot.Width / 2 - 40, shot.Width / 2 + 40);
     }
 }
+
+public class IconOnlyTests : IClassFixture<IconOnlyRun>
+{
+    private readonly IconOnlyRun run;
+
+    public IconOnlyTests(IconOnlyRun run) => this.run = run;
+
+    [SkippableFact]
+    public void Asking_for_a_menu_icon_writes_it_and_exits_without_playing()
+    {
+        Skip.If(run.SkipReason != null, run.SkipReason);
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
+        var icon = new Picture(run.IconPath);
+        Assert.Equal((256, 256), (icon.Width, icon.Height));
+        Assert.Contains("MenuIconExport: saved the icon of Stone", run.Output);
+        // No frame of the game ran, so none was reported and the overlay never closed.
+        Assert.DoesNotContain("loading overlay closed", run.Output);
+        Assert.DoesNotContain("last view drew", run.Output);
+    }
+}

@@ -103,11 +103,11 @@ internal sealed class GpuMesh
         {
             return;
         }
-        QuadMerger.Build(mesh, merge: true);
-        var v = QuadMerger.Vertices;
-        var t = QuadMerger.Indices;
-        int vertexCount = QuadMerger.VertexCount;
-        int triangles = QuadMerger.IndexCount / 3;
+        var merged = QuadMerger.Build(mesh, merge: true);
+        var v = merged.Vertices;
+        var t = merged.Indices;
+        int vertexCount = merged.VertexCount;
+        int triangles = merged.IndexCount / 3;
         EnsureScratch(vertexCount, triangles * 3);
         for (int i = 0; i < triangles; i++)
         {

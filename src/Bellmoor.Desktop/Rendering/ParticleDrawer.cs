@@ -9,7 +9,7 @@ internal sealed class ParticleDrawer
 {
     public void Draw(Scene scene, Camera camera, Matrix4x4 vp, Frustum frustum)
     {
-        var all = SpriteParticles.allEmitters;
+        var all = scene.Emitters;
         if (all.Count == 0)
         {
             return;
@@ -35,10 +35,6 @@ internal sealed class ParticleDrawer
         for (int i = 0; i < all.Count; i++)
         {
             var p = all[i];
-            if (p.gameObject.scene != scene)
-            {
-                continue;
-            }
             Vector3 centre = p.transform.position;
             float reach = p.radius + p.size;
             var box = new Vector3(reach);

@@ -15,10 +15,11 @@ internal static class QuadMerger
 {
     private const float Eps = 1e-4f;
 
-    public static GpuVertex[] Vertices = new GpuVertex[4096];
-    public static int VertexCount;
-    public static int[] Indices = new int[8192];
-    public static int IndexCount;
+    // Scratch kept between builds so that meshing a chunk allocates nothing; a result refers to it.
+    private static GpuVertex[] Vertices = new GpuVertex[4096];
+    private static int VertexCount;
+    private static int[] Indices = new int[8192];
+    private static int IndexCount;
 
     private struct Quad
     {
@@ -40,7 +41,11 @@ internal static class QuadMerger
     private static readonly Dictionary<(int a0, int len), int> open = new();
     private static (int a0, int len, int b0, int rows, int lastB)[] rects = new (int, int, int, int, int)[256];
 
-    public static void Build(EngineMesh mesh, bool merge)
+    /// <summary>
+    /// Builds the GPU form of <paramref name="mesh"/>. The result's arrays are shared scratch: they
+    /// hold the answer until the next build (main thread only).
+    /// </summary>
+    public static MergedMesh Build(EngineMesh mesh, bool merge)
     {
         var v = mesh.vertices;
         var t = mesh.triangles;
@@ -76,6 +81,7 @@ internal static class QuadMerger
             i += 3;
         }
         EmitMerged();
+        return new MergedMesh(Vertices, VertexCount, Indices, IndexCount);
     }
 
     private static int Plain(Vector3[] v, Vector2[] uv, Vector3[] n, Vector4[] c, int g)
@@ -287,3 +293,9 @@ internal static class QuadMerger
         public int Compare(Quad x, Quad y) => x.sortKey.CompareTo(y.sortKey);
     }
 }
+
+/// <summary>
+/// The vertices and indices one <see cref="QuadMerger.Build"/> made: the first <see cref="VertexCount"/>
+/// and <see cref="IndexCount"/> entries of the arrays, valid until the next build.
+/// </summary>
+internal readonly record struct MergedMesh(GpuVertex[] Vertices, int VertexCount, int[] Indices, int IndexCount);

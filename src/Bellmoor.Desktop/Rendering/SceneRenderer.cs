@@ -110,7 +110,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void Collect(Scene scene, Camera camera, Frustum frustum, Vector3 eye)
     {
-        var all = MeshRenderer.allRenderers;
+        var all = scene.Renderers;
         int mask = camera.cullingMask;
         float far = camera.farClipPlane;
         for (int i = 0; i < all.Count; i++)
@@ -118,7 +118,7 @@ internal sealed class SceneRenderer : IDisposable
             var r = all[i];
             var mat = r.material;
             var go = r.gameObject;
-            if (mat == null || go.scene != scene || ((mask >> go.layer) & 1) == 0)
+            if (mat == null || ((mask >> go.layer) & 1) == 0)
             {
                 continue;
             }
@@ -223,11 +223,11 @@ internal sealed class SceneRenderer : IDisposable
     private int NearestPointLights(Scene scene, Vector3 eye, float far)
     {
         int count = 0;
-        var all = Light.allLights;
+        var all = scene.Lights;
         for (int i = 0; i < all.Count; i++)
         {
             var l = all[i];
-            if (l.type != LightType.Point || l.gameObject.scene != scene || l.range <= 0 || l.intensity <= 0)
+            if (l.type != LightType.Point || l.range <= 0 || l.intensity <= 0)
             {
                 continue;
             }
@@ -261,7 +261,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(Scene scene, Vector3 eye, Matrix4x4 vp, float far)
     {
-        var sun = RenderSettings.ActiveSun();
+        var sun = RenderSettings.ActiveSun(scene);
         Vector3 dir = sun != null ? sun.direction : new Vector3(-0.35f, -0.8f, 0.45f);
         if (dir.LengthSquared() < 1e-8f)
         {

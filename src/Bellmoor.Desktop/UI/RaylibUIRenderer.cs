@@ -7,8 +7,9 @@ namespace Bellmoor.Desktop;
 /// <summary>
 /// Draws the interface of a scene over the 3D view: every canvas, through the engine's draw list,
 /// as tinted and textured triangles and lines of text, clipped where scroll views clip. Call it
-/// inside the frame's drawing, after the world. The first call loads the fonts and makes them the
-/// engine's text measure, so layout and drawing agree.
+/// inside the frame's drawing, after the world. <see cref="Init"/> loads the fonts and makes them
+/// the engine's text measure (so layout and drawing agree) once the window is open; drawing itself
+/// changes no engine state.
 /// Pointer input reaches the interface through the engine's input state, filled when the frame's
 /// input is polled (see <see cref="RaylibPointerInput"/>).
 /// </summary>
@@ -31,7 +32,7 @@ public static class RaylibUIRenderer
     /// <summary>Commands drawn by the last call (for the frame report and checks).</summary>
     public static int LastCommandCount { get; private set; }
 
-    /// <summary>Loads the fonts now (it happens on the first draw otherwise). Needs an open window.</summary>
+    /// <summary>Loads the fonts and makes them the text measure. Needs an open window; call before the first draw.</summary>
     public static void Init()
     {
         if (fonts != null)
@@ -58,14 +59,18 @@ public static class RaylibUIRenderer
 
     public static void Draw(Scene scene, int width, int height)
     {
-        Init();
+        if (fonts == null || textures == null)
+        {
+            Log.Error("RaylibUIRenderer: asked to draw before the fonts were loaded (Init); the interface is not drawn");
+            return;
+        }
         // World-space canvases and labels are placed by the view the frame was drawn from.
-        var view = Camera.main;
+        var view = Camera.MainOf(scene);
         if (ScreenProjection.Projector == null && view != null)
         {
             ScreenProjection.SetView(view.transform.position, view.transform.rotation, view.fieldOfView);
         }
-        var list = UIDrawList.Build(scene, width, height);
+        var list = UIDrawList.Build(scene);
         LastCommandCount = list.Count;
         if (list.Count == 0)
         {

@@ -66,6 +66,8 @@ public static class AudioOutput
     private static readonly List<AudioSource> live = new();
     private static bool listenerPaused;
 
+    static AudioOutput() => EngineState.Register(nameof(AudioOutput), Reset);
+
     /// <summary>Where sound goes. Silent until the window opens a sound device; kept across games (it is the machine's device).</summary>
     public static IAudioBackend Backend { get; private set; } = SilentAudioBackend.Instance;
 

@@ -8,6 +8,8 @@ public static class AudioListener
 {
     private static float volumeValue = 1f;
 
+    static AudioListener() => EngineState.Register(nameof(AudioListener), Reset);
+
     /// <summary>Global volume, 0 (silent) to 1 (full); values outside are clamped, NaN reads as 0.</summary>
     public static float volume
     {

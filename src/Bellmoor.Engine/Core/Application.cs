@@ -9,6 +9,8 @@ public static class Application
 {
     private static bool focused = true;
 
+    static Application() => EngineState.Register(nameof(Application), Reset);
+
     /// <summary>True while the game's window has the keyboard focus (true where there is no window).</summary>
     public static bool isFocused => focused;
 

@@ -140,7 +140,7 @@ public abstract class Component
         OnDisable();
     }
 
-    internal void HandleDestroyed(bool wasActive)
+    internal void HandleDestroyed()
     {
         if (IsActiveAndEnabledFlag)
         {
@@ -150,7 +150,6 @@ public abstract class Component
         {
             OnDestroy();
         }
-        _ = wasActive;
     }
 
     protected virtual void Awake() { }
@@ -206,7 +205,7 @@ public abstract class Component
             return;
         }
         var go = c.owner;
-        c.HandleDestroyed(go.activeInHierarchy);
+        c.HandleDestroyed();
         go.RemoveComponent(c);
         go.scene.Unregister(c);
     }

@@ -50,17 +50,27 @@ public sealed class Game
     {
         Clock = clock ?? new StopwatchClock();
         Platform = platform ?? new NullPlatform();
+        // A new game starts from a clean run: the previous one's scenes, registries and settings go.
+        EngineState.ResetRun();
         Current = this;
-        Time.Reset();
-        AudioListener.Reset();
-        Application.Reset();
-        MainThread.Reset();
-        Toast.Reset();
-        AudioOutput.Reset();
-        InputBindings.Reset();
     }
 
+    static Game() => EngineState.Register("Game.Current", () => Current = null, EngineState.Scope.Process);
+
+    /// <summary>The game whose frames run; the static facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="Screen"/>) read its state.</summary>
     public static Game? Current { get; private set; }
+
+    /// <summary>This game's frame timing, read through <see cref="Time"/>.</summary>
+    public TimeState TimeState { get; } = new();
+
+    /// <summary>This game's input, read and written through <see cref="Input"/>.</summary>
+    public InputState InputState { get; } = new();
+
+    /// <summary>This game's drawing area, read through <see cref="Screen"/>.</summary>
+    public ScreenState ScreenState { get; } = new();
+
+    /// <summary>The scene whose frame is running, or null between frames.</summary>
+    public Scene? RunningScene { get; private set; }
 
     public IClock Clock { get; }
 
@@ -77,6 +87,12 @@ public sealed class Game
 
     public Scene Scene => SceneManager.ActiveScene;
 
+    private BuildScope EnterFrame(Scene scene)
+    {
+        RunningScene = scene;
+        return SceneManager.Building(scene);
+    }
+
     public void RunFrame()
     {
         double now = Clock.Now;
@@ -89,47 +105,63 @@ public sealed class Game
         lastNow = now;
         float dt = (float)Math.Min(real, Time.maximumDeltaTime);
 
-        Time.frameCount++;
-        Time.unscaledDeltaTime = (float)real;
-        Time.deltaTime = dt;
-        Time.realtimeSinceStartup += real;
+        var time = TimeState;
+        time.frameCount++;
+        time.unscaledDeltaTime = (float)real;
+        time.deltaTime = dt;
+        time.realtimeSinceStartup += real;
 
         // Sounds play in real time: a stall the game clock drops has still been heard.
         AudioOutput.Advance((float)real);
         Platform.PollInput();
         MainThread.RunPending();
         var scene = Scene;
-
-        scene.RunStarts();
-        fixedAccumulator += dt;
-        Time.inFixedTimeStep = true;
-        // The game time during fixed steps advances by the step, so timers inside them agree.
-        double fixedBase = gameTime;
-        int steps = 0;
-        while (fixedAccumulator >= Time.fixedDeltaTime - 1e-7)
+        // Objects made while the frame runs join the scene whose frame it is.
+        var frameScope = EnterFrame(scene);
+        try
         {
-            fixedAccumulator -= Time.fixedDeltaTime;
-            steps++;
-            Time.time = fixedBase + steps * Time.fixedDeltaTime;
-            scene.RunFixedStep();
+            scene.RunStarts();
+            fixedAccumulator += dt;
+            time.inFixedTimeStep = true;
+            // The game time during fixed steps advances by the step, so timers inside them agree.
+            double fixedBase = gameTime;
+            int steps = 0;
+            while (fixedAccumulator >= Time.fixedDeltaTime - 1e-7)
+            {
+                fixedAccumulator -= Time.fixedDeltaTime;
+                steps++;
+                time.time = fixedBase + steps * Time.fixedDeltaTime;
+                scene.RunFixedStep();
+            }
+            time.inFixedTimeStep = false;
+
+            gameTime += dt;
+            time.time = gameTime;
+            if (Scene != scene)
+            {
+                frameScope.Dispose();
+                scene = Scene;
+                frameScope = EnterFrame(scene);
+            }
+            scene.RunStarts();
+            scene.RunUpdate();
+            scene.ResumeRoutines(Routine.Phase.Frame);
+            AfterFrameSteps?.Invoke();
+            scene.RunLateUpdate();
+            scene.FlushDestroys();
+
+            Platform.Render(scene);
+            scene.ResumeRoutines(Routine.Phase.EndOfFrame);
+            scene.FlushDestroys();
+            Platform.Present();
+            FrameEnded?.Invoke();
         }
-        Time.inFixedTimeStep = false;
-
-        gameTime += dt;
-        Time.time = gameTime;
-        scene = Scene;
-        scene.RunStarts();
-        scene.RunUpdate();
-        scene.ResumeRoutines(Routine.Phase.Frame);
-        AfterFrameSteps?.Invoke();
-        scene.RunLateUpdate();
-        scene.FlushDestroys();
-
-        Platform.Render(scene);
-        scene.ResumeRoutines(Routine.Phase.EndOfFrame);
-        scene.FlushDestroys();
-        Platform.Present();
-        FrameEnded?.Invoke();
+        finally
+        {
+            time.inFixedTimeStep = false;
+            frameScope.Dispose();
+            RunningScene = null;
+        }
         SceneManager.ProcessLoads();
         if (Platform.QuitRequested)
         {

@@ -4,14 +4,15 @@ namespace Bellmoor.Engine;
 
 /// <summary>
 /// A scene object: a name, an active flag, a placement in the transform hierarchy and a list of
-/// components. Objects live in the scene that was active when they were made.
+/// components. Which scene a new object joins is decided by <see cref="SceneManager.SceneForNewObject"/>:
+/// the scene it is given, the scene being built, or the scene whose frame is running.
 /// </summary>
 public sealed class GameObject
 {
     private readonly List<Component> components = new();
     private bool _activeSelf = true;
 
-    public GameObject(string name = "GameObject") : this(name, SceneManager.ActiveScene)
+    public GameObject(string name = "GameObject") : this(name, SceneManager.SceneForNewObject(name))
     {
     }
 
@@ -237,11 +238,10 @@ public sealed class GameObject
         {
             child.gameObject.DestroyNow();
         }
-        bool wasActive = activeInHierarchy;
         IsDestroyed = true;
         foreach (var c in components.ToArray())
         {
-            c.HandleDestroyed(wasActive);
+            c.HandleDestroyed();
             scene.Unregister(c);
         }
         components.Clear();
@@ -249,10 +249,10 @@ public sealed class GameObject
         scene.RemoveObject(this);
     }
 
-    /// <summary>Makes a new object at a place, optionally under a parent.</summary>
+    /// <summary>Makes a new object at a place, optionally under a parent (then in the parent's scene).</summary>
     public static GameObject Create(string name, Vector3 position, Transform? parent = null)
     {
-        var go = new GameObject(name);
+        var go = parent != null ? new GameObject(name, parent.gameObject.scene) : new GameObject(name);
         if (parent != null)
         {
             go.transform.SetParent(parent, false);

@@ -10,6 +10,9 @@ public sealed class GameRandom
 {
     private uint s0, s1, s2, s3;
 
+    // Seeded from the clock for a player's run; the test bases seed it through EngineState.ResetAll.
+    static GameRandom() => EngineState.Register("GameRandom.Shared", () => Shared = new GameRandom(Environment.TickCount), EngineState.Scope.Process);
+
     /// <summary>The game's one shared generator.</summary>
     public static GameRandom Shared { get; private set; } = new(Environment.TickCount);
 

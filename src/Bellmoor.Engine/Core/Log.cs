@@ -16,6 +16,9 @@ public static class Log
     private static readonly object gate = new();
     private static StreamWriter? file;
 
+    // Not reset with the engine's state: the log file, the Logged handlers, a capture and the
+    // console switch each belong to whoever opened, added or set them, and they undo it.
+
     /// <summary>Set to false to keep log lines off the console (tests, benchmarks).</summary>
     public static bool ToConsole { get; set; } = true;
 

@@ -13,6 +13,9 @@ public static class MainThread
     private static readonly ConcurrentQueue<(int run, Action action)> queue = new();
     private static int run;
 
+    // A new run drops what the last one posted and has not run yet.
+    static MainThread() => EngineState.Register(nameof(MainThread), Reset);
+
     /// <summary>Identifies the current run; take it when work starts and post with it.</summary>
     public static int CurrentRun => Volatile.Read(ref run);
 

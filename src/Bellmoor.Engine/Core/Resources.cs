@@ -20,9 +20,10 @@ public sealed class ObjectTemplate
 
     public GameObject Instantiate() => build();
 
+    /// <summary>A new copy at a place; under a parent it joins the parent's scene.</summary>
     public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var go = build();
+        var go = parent != null ? BuildIn(parent.gameObject.scene) : build();
         if (parent != null)
         {
             go.transform.SetParent(parent, false);
@@ -32,18 +33,25 @@ public sealed class ObjectTemplate
         return go;
     }
 
+    /// <summary>A new copy under <paramref name="parent"/>, in the parent's scene.</summary>
     public GameObject Instantiate(Transform parent)
     {
-        var go = build();
+        var go = BuildIn(parent.gameObject.scene);
         go.transform.SetParent(parent, false);
         return go;
+    }
+
+    private GameObject BuildIn(Scene scene)
+    {
+        using var building = SceneManager.Building(scene);
+        return build();
     }
 
     public override string ToString() => name;
 }
 
 /// <summary>
-/// Templates and other assets registered under resource paths ("Objects/Fire", "Particles/Fairy"),
+/// Templates and other assets registered under resource paths ("Objects/Fire", "Particles/Sparks"),
 /// loaded by path as a packaged resource would be.
 /// </summary>
 public static class Resources

@@ -3,7 +3,7 @@ namespace Bellmoor.Engine;
 /// <summary>
 /// A set of scene objects and the components on them, stepped by <see cref="Game"/>.
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     private readonly List<GameObject> roots = new();
     private readonly HashSet<GameObject> objects = new();
@@ -262,10 +262,13 @@ public sealed class Scene
     }
 }
 
-/// <summary>Which scene new objects go into, and which scene the game steps.</summary>
+/// <summary>Which scene the game steps and draws (new objects go where <see cref="SceneManager.SceneForNewObject"/> says).</summary>
 public static partial class SceneManager
 {
     private static Scene? active;
+
+    // First of all resets: unloading the scenes lets their objects leave the registries they joined.
+    static SceneManager() => EngineState.Register("SceneManager", Reset, EngineState.Scope.Run, order: -100);
 
     public static Scene ActiveScene
     {
@@ -279,5 +282,6 @@ public static partial class SceneManager
         active?.Unload();
         active = null;
         ClearLoads();
+        targets.Clear();
     }
 }

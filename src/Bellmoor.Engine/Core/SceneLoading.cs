@@ -46,12 +46,15 @@ public static partial class SceneManager
     private static readonly List<AsyncOperation> loading = new();
     private static string? pendingSingle;
 
+    // The builders are the game's code, registered once for the process; the loads belong to a run
+    // (SceneManager's reset drops them) and so does the background load speed.
+
     /// <summary>Frames a background load takes to reach <see cref="HeldBackProgress"/>.</summary>
     public static int BackgroundLoadFrames { get; set; } = 3;
 
     /// <summary>
     /// Registers how the scene named <paramref name="name"/> is made. The builder makes a new
-    /// <see cref="Scene"/>, makes it active while it creates the objects, and returns it.
+    /// <see cref="Scene"/>, builds its objects inside <see cref="Building"/> for it, and returns it.
     /// </summary>
     public static void RegisterBuilder(string name, Func<Scene> build) => builders[name] = build;
 
@@ -166,5 +169,6 @@ public static partial class SceneManager
         }
         loading.Clear();
         pendingSingle = null;
+        BackgroundLoadFrames = 3;
     }
 }

@@ -12,6 +12,9 @@ public static class UrlOpener
     /// <summary>The desktop's way of opening an address (set by the window layer); false when it failed.</summary>
     public static Func<string, bool>? Launch { get; set; }
 
+    // The window layer sets the opener once for the process; tests put it back.
+    static UrlOpener() => EngineState.Register("UrlOpener.Launch", () => Launch = null, EngineState.Scope.Process);
+
     /// <summary>True when <paramref name="url"/> is an address this game will ever open.</summary>
     public static bool IsAllowed(string? url, out string why)
     {

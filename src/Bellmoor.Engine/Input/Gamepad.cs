@@ -6,6 +6,8 @@ public static class Gamepad
     private static readonly bool[] buttons = new bool[Enum.GetValues<PadButton>().Length];
     private static readonly float[] axes = new float[Enum.GetValues<PadAxis>().Length];
 
+    static Gamepad() => EngineState.Register(nameof(Gamepad), Reset);
+
     public static bool connected { get; private set; }
 
     public static bool GetButton(PadButton b) => connected && buttons[(int)b];

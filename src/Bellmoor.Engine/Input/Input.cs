@@ -14,55 +14,55 @@ public enum Key
 }
 
 /// <summary>
-/// The input state of the current frame, filled by the backend in <see cref="IPlatform.PollInput"/>
+/// One game's input state for the current frame, filled by the backend in <see cref="IPlatform.PollInput"/>
 /// (or by tests and scripted play). Named axes ("Horizontal", "Vertical", "Mouse X", "Mouse Y")
 /// and buttons ("Jump", "Dig", "Place", …) are read here; on-screen buttons press the same names.
 /// </summary>
-public static class Input
+public sealed class InputState
 {
-    private static readonly HashSet<Key> held = new();
-    private static readonly HashSet<Key> down = new();
-    private static readonly HashSet<Key> up = new();
-    private static readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> buttonsHeld = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> buttonsDown = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> buttonsUp = new(StringComparer.Ordinal);
-    private static readonly bool[] mouseHeld = new bool[3];
-    private static readonly bool[] mouseDown = new bool[3];
-    private static readonly bool[] mouseUp = new bool[3];
-    private static readonly System.Text.StringBuilder typed = new();
+    private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> down = new();
+    private readonly HashSet<Key> up = new();
+    private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> buttonsHeld = new(StringComparer.Ordinal);
+    private readonly HashSet<string> buttonsDown = new(StringComparer.Ordinal);
+    private readonly HashSet<string> buttonsUp = new(StringComparer.Ordinal);
+    private readonly bool[] mouseHeld = new bool[3];
+    private readonly bool[] mouseDown = new bool[3];
+    private readonly bool[] mouseUp = new bool[3];
+    private readonly System.Text.StringBuilder typed = new();
 
     /// <summary>Pointer position in window pixels, origin at the top left.</summary>
-    public static Vector2 mousePosition { get; set; }
+    public Vector2 mousePosition { get; set; }
 
     /// <summary>Wheel movement this frame (positive away from the player).</summary>
-    public static float mouseScroll { get; set; }
+    public float mouseScroll { get; set; }
 
     /// <summary>Text typed this frame, for text input fields.</summary>
-    public static string inputString => typed.ToString();
+    public string inputString => typed.ToString();
 
     /// <summary>True while the pointer is captured for looking around.</summary>
-    public static bool cursorLocked { get; set; }
+    public bool cursorLocked { get; set; }
 
     /// <summary>Asked by code that needs the pointer (open panels); the backend releases the cursor while set.</summary>
-    public static bool cursorWanted { get; set; }
+    public bool cursorWanted { get; set; }
 
-    public static bool GetKey(Key k) => held.Contains(k);
-    public static bool GetKeyDown(Key k) => down.Contains(k);
-    public static bool GetKeyUp(Key k) => up.Contains(k);
+    public bool GetKey(Key k) => held.Contains(k);
+    public bool GetKeyDown(Key k) => down.Contains(k);
+    public bool GetKeyUp(Key k) => up.Contains(k);
 
-    public static bool GetMouseButton(int b) => (uint)b < 3 && mouseHeld[b];
-    public static bool GetMouseButtonDown(int b) => (uint)b < 3 && mouseDown[b];
-    public static bool GetMouseButtonUp(int b) => (uint)b < 3 && mouseUp[b];
+    public bool GetMouseButton(int b) => (uint)b < 3 && mouseHeld[b];
+    public bool GetMouseButtonDown(int b) => (uint)b < 3 && mouseDown[b];
+    public bool GetMouseButtonUp(int b) => (uint)b < 3 && mouseUp[b];
 
-    public static float GetAxis(string name) => axes.TryGetValue(name, out float v) ? v : 0f;
+    public float GetAxis(string name) => axes.TryGetValue(name, out float v) ? v : 0f;
 
-    public static bool GetButton(string name) => buttonsHeld.Contains(name);
-    public static bool GetButtonDown(string name) => buttonsDown.Contains(name);
-    public static bool GetButtonUp(string name) => buttonsUp.Contains(name);
+    public bool GetButton(string name) => buttonsHeld.Contains(name);
+    public bool GetButtonDown(string name) => buttonsDown.Contains(name);
+    public bool GetButtonUp(string name) => buttonsUp.Contains(name);
 
     /// <summary>Starts a new frame: presses and releases of the last frame are forgotten.</summary>
-    public static void BeginFrame()
+    public void BeginFrame()
     {
         down.Clear();
         up.Clear();
@@ -74,7 +74,7 @@ public static class Input
         mouseScroll = 0;
     }
 
-    public static void SetKey(Key k, bool isHeld)
+    public void SetKey(Key k, bool isHeld)
     {
         if (isHeld && held.Add(k))
         {
@@ -86,7 +86,7 @@ public static class Input
         }
     }
 
-    public static void SetMouseButton(int b, bool isHeld)
+    public void SetMouseButton(int b, bool isHeld)
     {
         if ((uint)b >= 3 || mouseHeld[b] == isHeld)
         {
@@ -103,10 +103,10 @@ public static class Input
         }
     }
 
-    public static void SetAxis(string name, float value) => axes[name] = value;
+    public void SetAxis(string name, float value) => axes[name] = value;
 
     /// <summary>Presses or releases a named button; several sources may press the same name.</summary>
-    public static void SetButton(string name, bool isHeld)
+    public void SetButton(string name, bool isHeld)
     {
         if (isHeld && buttonsHeld.Add(name))
         {
@@ -118,10 +118,10 @@ public static class Input
         }
     }
 
-    public static void AddTyped(char c) => typed.Append(c);
+    public void AddTyped(char c) => typed.Append(c);
 
     /// <summary>Forgets everything (tests, scene changes).</summary>
-    public static void Reset()
+    public void Reset()
     {
         held.Clear();
         axes.Clear();
@@ -132,4 +132,81 @@ public static class Input
         cursorWanted = false;
         mousePosition = Vector2.Zero;
     }
+}
+
+/// <summary>
+/// The input of the current frame as game code reads and the backend writes it: the running
+/// <see cref="Game"/>'s (<see cref="Game.InputState"/>). Before any game is made it uses a stand-in
+/// of its own.
+/// </summary>
+public static class Input
+{
+    private static InputState none = new();
+
+    static Input() => EngineState.Register("Input (no game)", () => none = new InputState());
+
+    /// <summary>The state the calls below read and write.</summary>
+    public static InputState State => Game.Current?.InputState ?? none;
+
+    /// <summary>Pointer position in window pixels, origin at the top left.</summary>
+    public static Vector2 mousePosition
+    {
+        get => State.mousePosition;
+        set => State.mousePosition = value;
+    }
+
+    /// <summary>Wheel movement this frame (positive away from the player).</summary>
+    public static float mouseScroll
+    {
+        get => State.mouseScroll;
+        set => State.mouseScroll = value;
+    }
+
+    /// <summary>Text typed this frame, for text input fields.</summary>
+    public static string inputString => State.inputString;
+
+    /// <summary>True while the pointer is captured for looking around.</summary>
+    public static bool cursorLocked
+    {
+        get => State.cursorLocked;
+        set => State.cursorLocked = value;
+    }
+
+    /// <summary>Asked by code that needs the pointer (open panels); the backend releases the cursor while set.</summary>
+    public static bool cursorWanted
+    {
+        get => State.cursorWanted;
+        set => State.cursorWanted = value;
+    }
+
+    public static bool GetKey(Key k) => State.GetKey(k);
+    public static bool GetKeyDown(Key k) => State.GetKeyDown(k);
+    public static bool GetKeyUp(Key k) => State.GetKeyUp(k);
+
+    public static bool GetMouseButton(int b) => State.GetMouseButton(b);
+    public static bool GetMouseButtonDown(int b) => State.GetMouseButtonDown(b);
+    public static bool GetMouseButtonUp(int b) => State.GetMouseButtonUp(b);
+
+    public static float GetAxis(string name) => State.GetAxis(name);
+
+    public static bool GetButton(string name) => State.GetButton(name);
+    public static bool GetButtonDown(string name) => State.GetButtonDown(name);
+    public static bool GetButtonUp(string name) => State.GetButtonUp(name);
+
+    /// <summary>Starts a new frame: presses and releases of the last frame are forgotten.</summary>
+    public static void BeginFrame() => State.BeginFrame();
+
+    public static void SetKey(Key k, bool isHeld) => State.SetKey(k, isHeld);
+
+    public static void SetMouseButton(int b, bool isHeld) => State.SetMouseButton(b, isHeld);
+
+    public static void SetAxis(string name, float value) => State.SetAxis(name, value);
+
+    /// <summary>Presses or releases a named button; several sources may press the same name.</summary>
+    public static void SetButton(string name, bool isHeld) => State.SetButton(name, isHeld);
+
+    public static void AddTyped(char c) => State.AddTyped(c);
+
+    /// <summary>Forgets everything (tests, scene changes).</summary>
+    public static void Reset() => State.Reset();
 }

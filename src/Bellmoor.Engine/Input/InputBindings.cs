@@ -35,6 +35,13 @@ public sealed class InputBindings
     private readonly Dictionary<string, InputSource[]> table = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> lastHeld = new(StringComparer.Ordinal);
 
+    static InputBindings()
+    {
+        // A new game forgets the presses; the table is the player's and stays for the process.
+        EngineState.Register("InputBindings presses", Reset);
+        EngineState.Register("InputBindings.Current", () => Current = Defaults(), EngineState.Scope.Process);
+    }
+
     /// <summary>The bindings in force; the desktop loads them from the data folder at start.</summary>
     public static InputBindings Current { get; set; } = Defaults();
 

@@ -39,6 +39,8 @@ public static class AtomicFile
     /// <summary>Test hook: called at each stage; throwing from it simulates the disk failing there.</summary>
     internal static Action<string, Stage>? FaultInjector { get; set; }
 
+    static AtomicFile() => EngineState.Register("AtomicFile.FaultInjector", () => FaultInjector = null, EngineState.Scope.Process);
+
     /// <summary>The temporary file a write of <paramref name="path"/> goes through (hidden, never a ".bin").</summary>
     public static string TempPathFor(string path)
     {

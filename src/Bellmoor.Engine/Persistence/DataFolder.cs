@@ -8,6 +8,9 @@ public static class DataFolder
 {
     private static string? path;
 
+    // Set once by the program's options (or the test harness, which points it at a temporary
+    // folder before any test runs); no reset may point it back at the player's real saves.
+
     public static string Path
     {
         get => path ??= DefaultPath();

@@ -21,6 +21,9 @@ public static class PlayerPrefs
     private static readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private static string? loadedFrom;
 
+    // Tests start each case from an empty store in memory; the file is left alone.
+    static PlayerPrefs() => EngineState.Register(nameof(PlayerPrefs), DeleteAll, EngineState.Scope.Process);
+
     /// <summary>The file the store is kept in.</summary>
     public static string FilePath => Path.Combine(DataFolder.Path, FileName);
 

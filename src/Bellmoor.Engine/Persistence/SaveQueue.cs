@@ -22,6 +22,9 @@ public static class SaveQueue
     private static Thread? worker;
     private static bool background;
 
+    // Tests end with every write on the disk and writes back on the caller's thread.
+    static SaveQueue() => EngineState.Register(nameof(SaveQueue), () => Background = false, EngineState.Scope.Process);
+
     /// <summary>
     /// Called (on the writer thread) after each write with the file and its outcome, before
     /// <see cref="Flush"/> returns; a handler must not wait for the queue itself.

@@ -5,7 +5,7 @@ namespace Bellmoor.Engine;
 /// <summary>Base of everything physics queries can hit.</summary>
 public abstract class Collider : Component
 {
-    /// <summary>A trigger reports contacts but blocks nothing; queries may skip it.</summary>
+    /// <summary>A trigger reports contacts but stops nothing; queries may skip it.</summary>
     public bool isTrigger { get; set; }
 }
 

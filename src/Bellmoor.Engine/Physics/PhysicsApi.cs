@@ -67,6 +67,9 @@ public static class LayerMask
 {
     private static readonly string?[] names = new string?[32];
 
+    // The game names its layers once at start, for the whole process.
+    static LayerMask() => EngineState.Register(nameof(LayerMask), Reset, EngineState.Scope.Process);
+
     public const int AllLayers = ~0;
 
     /// <summary>Gives layer <paramref name="layer"/> a name (0 is "Default").</summary>
@@ -105,6 +108,12 @@ public static class LayerMask
 public static partial class Physics
 {
     public const int DefaultRaycastLayers = LayerMask.AllLayers;
+
+    static Physics() => EngineState.Register("Physics settings", () =>
+    {
+        gravity = new Vector3(0f, -9.81f, 0f);
+        queriesHitTriggers = true;
+    });
 
     /// <summary>Gravity in units per second squared.</summary>
     public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);

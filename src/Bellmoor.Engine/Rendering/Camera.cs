@@ -9,8 +9,6 @@ namespace Bellmoor.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> live = new();
-
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView { get; set; } = 60f;
 
@@ -30,37 +28,33 @@ public sealed class Camera : Component
     /// <summary>Window cameras draw in rising order of depth.</summary>
     public float depth { get; set; }
 
-    /// <summary>The first live camera tagged "MainCamera", else the first live window camera.</summary>
-    public static Camera? main
+    /// <summary>The active scene's main camera (<see cref="MainOf"/>).</summary>
+    public static Camera? main => MainOf(SceneManager.ActiveScene);
+
+    /// <summary>The first live camera of <paramref name="scene"/> tagged "MainCamera", else its first live window camera.</summary>
+    public static Camera? MainOf(Scene scene)
     {
-        get
+        Camera? fallback = null;
+        foreach (var c in scene.Cameras)
         {
-            Camera? fallback = null;
-            foreach (var c in live)
+            if (c.gameObject.tag == "MainCamera")
             {
-                if (c.gameObject.scene != SceneManager.ActiveScene)
-                {
-                    continue;
-                }
-                if (c.gameObject.tag == "MainCamera")
-                {
-                    return c;
-                }
-                if (fallback == null && c.targetTexture == null)
-                {
-                    fallback = c;
-                }
+                return c;
             }
-            return fallback;
+            if (fallback == null && c.targetTexture == null)
+            {
+                fallback = c;
+            }
         }
+        return fallback;
     }
 
-    /// <summary>Cameras that are active and enabled, in the order they came alive.</summary>
-    public static IReadOnlyList<Camera> allCameras => live;
+    /// <summary>The active scene's live cameras (<see cref="Scene.Cameras"/>), in the order they came alive.</summary>
+    public static IReadOnlyList<Camera> allCameras => SceneManager.ActiveScene.Cameras;
 
-    protected override void OnEnable() => live.Add(this);
+    protected override void OnEnable() => gameObject.scene.CameraList.Add(this);
 
-    protected override void OnDisable() => live.Remove(this);
+    protected override void OnDisable() => gameObject.scene.CameraList.Remove(this);
 
     /// <summary>Draws the scene once into <see cref="targetTexture"/> (nothing on a platform that draws nothing).</summary>
     public void Render()

@@ -4,6 +4,8 @@ namespace Bellmoor.Engine;
 public static class DebugOverlay
 {
     /// <summary>Show the frame-time read-out.</summary>
+    static DebugOverlay() => EngineState.Register(nameof(DebugOverlay), Reset);
+
     public static bool showFrameTimes { get; set; }
 
     public static void Reset() => showFrameTimes = false;

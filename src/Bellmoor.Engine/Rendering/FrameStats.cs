@@ -6,6 +6,8 @@ public static class FrameStats
     public const int Window = 120;
 
     private static readonly float[] recent = new float[Window];
+    static FrameStats() => EngineState.Register(nameof(FrameStats), Reset);
+
     private static int next;
     private static int count;
 

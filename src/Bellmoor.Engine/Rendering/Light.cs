@@ -14,8 +14,6 @@ public enum LightType
 /// <summary>A light source on a scene object.</summary>
 public sealed class Light : Component
 {
-    private static readonly List<Light> live = new();
-
     public LightType type { get; set; } = LightType.Directional;
 
     /// <summary>Colour (r, g, b, 0–1).</summary>
@@ -26,13 +24,13 @@ public sealed class Light : Component
     /// <summary>Reach of a point light in units.</summary>
     public float range { get; set; } = 10f;
 
-    /// <summary>Lights that are active and enabled.</summary>
-    public static IReadOnlyList<Light> allLights => live;
+    /// <summary>The active scene's live lights (<see cref="Scene.Lights"/>).</summary>
+    public static IReadOnlyList<Light> allLights => SceneManager.ActiveScene.Lights;
 
     /// <summary>The direction the light travels (a directional light shines along its forward axis).</summary>
     public Vector3 direction => transform.forward;
 
-    protected override void OnEnable() => live.Add(this);
+    protected override void OnEnable() => gameObject.scene.LightList.Add(this);
 
-    protected override void OnDisable() => live.Remove(this);
+    protected override void OnDisable() => gameObject.scene.LightList.Remove(this);
 }

@@ -49,12 +49,6 @@ public sealed class Material
     /// <summary>Colour added after lighting (glowing surfaces).</summary>
     public Vector3 emission { get; set; }
 
-    public void SetTextureOffset(string property, Vector2 offset)
-    {
-        _ = property;
-        mainTextureOffset = offset;
-    }
-
     public Material Clone() => (Material)MemberwiseClone();
 }
 
@@ -74,14 +68,13 @@ public sealed class MeshFilter : Component
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with a material.</summary>
 public sealed class MeshRenderer : Component
 {
-    private static readonly List<MeshRenderer> live = new();
     private int liveIndex = -1;
     private MeshFilter? filter;
 
     public Material? material { get; set; }
 
-    /// <summary>Renderers that are active and enabled, in no particular order.</summary>
-    public static IReadOnlyList<MeshRenderer> allRenderers => live;
+    /// <summary>The active scene's live renderers; a backend draws <see cref="Scene.Renderers"/> of the scene it is handed.</summary>
+    public static IReadOnlyList<MeshRenderer> allRenderers => SceneManager.ActiveScene.Renderers;
 
     /// <summary>The mesh holder on the same object, looked up once.</summary>
     public MeshFilter? meshFilter => filter ??= GetComponent<MeshFilter>();
@@ -91,8 +84,7 @@ public sealed class MeshRenderer : Component
 
     protected override void OnEnable()
     {
-        liveIndex = live.Count;
-        live.Add(this);
+        liveIndex = gameObject.scene.AddRenderer(this);
     }
 
     protected override void OnDisable()
@@ -101,11 +93,11 @@ public sealed class MeshRenderer : Component
         {
             return;
         }
-        int last = live.Count - 1;
-        var moved = live[last];
-        live[liveIndex] = moved;
-        moved.liveIndex = liveIndex;
-        live.RemoveAt(last);
+        var moved = gameObject.scene.RemoveRenderer(liveIndex);
+        if (moved != null)
+        {
+            moved.liveIndex = liveIndex;
+        }
         liveIndex = -1;
     }
 

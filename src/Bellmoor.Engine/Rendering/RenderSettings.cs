@@ -5,6 +5,8 @@ namespace Bellmoor.Engine;
 /// <summary>Scene-wide lighting: linear fog, ambient light and the sun.</summary>
 public static class RenderSettings
 {
+    static RenderSettings() => EngineState.Register(nameof(RenderSettings), Reset);
+
     public static bool fog { get; set; } = true;
 
     public static Vector4 fogColor { get; set; } = new(0.51171875f, 0.765625f, 0.921875f, 1f);
@@ -23,13 +25,15 @@ public static class RenderSettings
     /// <summary>The directional light that lights the world; none falls back to the first directional light.</summary>
     public static Light? sun { get; set; }
 
-    public static Light? ActiveSun()
+    /// <summary>The sun that lights <paramref name="scene"/> (the active scene when none is given).</summary>
+    public static Light? ActiveSun(Scene? scene = null)
     {
-        if (sun != null && sun.isActiveAndEnabled)
+        scene ??= SceneManager.ActiveScene;
+        if (sun != null && sun.isActiveAndEnabled && sun.gameObject.scene == scene)
         {
             return sun;
         }
-        foreach (var l in Light.allLights)
+        foreach (var l in scene.Lights)
         {
             if (l.type == LightType.Directional)
             {

@@ -7,7 +7,7 @@ public enum CanvasRenderMode
     /// <summary>Drawn over the 3D view, filling the window.</summary>
     ScreenSpaceOverlay,
 
-    /// <summary>A flat panel placed in the 3D world (meters over creatures), drawn projected by the view.</summary>
+    /// <summary>A flat panel placed in the 3D world (labels over objects), drawn projected by the view.</summary>
     WorldSpace,
 }
 
@@ -31,6 +31,8 @@ public enum CanvasScaleMode
 public sealed class Canvas : Component
 {
     private static int nextOrder;
+
+    static Canvas() => EngineState.Register("Canvas creation order", () => nextOrder = 0);
 
     public CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpaceOverlay;
     public int sortingOrder;
@@ -144,6 +146,8 @@ public sealed class Canvas : Component
 /// </summary>
 public static class ScreenProjection
 {
+    static ScreenProjection() => EngineState.Register(nameof(ScreenProjection), Reset);
+
     /// <summary>When set, replaces the built-in projection: world point to (pixel x, pixel y up, depth in front of the view).</summary>
     public static Func<Vector3, Vector3>? Projector { get; set; }
 

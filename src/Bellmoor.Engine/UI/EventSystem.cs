@@ -20,6 +20,8 @@ public sealed class EventSystem : Component
     private bool hadPosition;
     private GameObject? selected;
 
+    static EventSystem() => EngineState.Register("EventSystem.current", () => current = null);
+
     public static EventSystem? current { get; private set; }
 
     public GameObject? currentSelectedGameObject => selected != null && selected.IsDestroyed ? null : selected;

@@ -26,7 +26,14 @@ public abstract class Graphic : Component
         return c;
     }
 
-    protected override void Awake() => _ = rectTransform;
+    /// <summary>Every graphic has a rectangle: it is made now if the object has none yet.</summary>
+    protected override void Awake()
+    {
+        if (gameObject.GetComponent<RectTransform>() == null)
+        {
+            gameObject.AddComponent<RectTransform>();
+        }
+    }
 }
 
 public enum ImageType
@@ -72,7 +79,7 @@ public sealed class Image : Graphic
     }
 }
 
-/// <summary>A texture object (for example a block icon's render texture) drawn as it is, with a texture rectangle.</summary>
+/// <summary>A texture object (for example a camera's render texture) drawn as it is, with a texture rectangle.</summary>
 public sealed class RawImage : Graphic
 {
     /// <summary>The texture: a backend texture object, a render texture, or a texture name (string).</summary>

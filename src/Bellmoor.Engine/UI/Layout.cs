@@ -62,12 +62,12 @@ public abstract class LayoutGroup : Component
     /// <summary>The size the group needs for its children (axis 0 = width, 1 = height).</summary>
     public abstract float Preferred(int axis);
 
-    /// <summary>Where an inner block of the given size starts (offset from the padded area's upper-left), by the alignment.</summary>
-    protected Vector2 AlignOffset(Vector2 available, Vector2 block)
+    /// <summary>Where the content of the given size starts (offset from the padded area's upper-left), by the alignment.</summary>
+    protected Vector2 AlignOffset(Vector2 available, Vector2 content)
     {
         int col = (int)childAlignment % 3;
         int row = (int)childAlignment / 3;
-        return new Vector2((available.X - block.X) * col * 0.5f, (available.Y - block.Y) * row * 0.5f);
+        return new Vector2((available.X - content.X) * col * 0.5f, (available.Y - content.Y) * row * 0.5f);
     }
 }
 
@@ -137,9 +137,9 @@ public abstract class StackLayoutGroup : LayoutGroup
                 sizes[i] = slots[i];
             }
         }
-        float blockMain = used + (flexTotal > 0 ? extra : 0);
-        Vector2 block = main == 0 ? new Vector2(blockMain, availCross) : new Vector2(availCross, blockMain);
-        Vector2 start = AlignOffset(available, block);
+        float contentMain = used + (flexTotal > 0 ? extra : 0);
+        Vector2 content = main == 0 ? new Vector2(contentMain, availCross) : new Vector2(availCross, contentMain);
+        Vector2 start = AlignOffset(available, content);
         float pos = main == 0 ? start.X : start.Y;
         for (int i = 0; i < kids.Count; i++)
         {
@@ -168,7 +168,7 @@ public abstract class StackLayoutGroup : LayoutGroup
                 w = crossSize;
                 h = sizes[i];
             }
-            LayoutUtility.Place(k, r, x, y, w, h);
+            LayoutUtility.Place(k, x, y, w, h);
             pos += slots[i] + spacing;
         }
     }
@@ -249,8 +249,8 @@ public sealed class GridLayoutGroup : LayoutGroup
         Rect r = rectTransform.rect;
         Vector2 available = new(r.width - padding.horizontal, r.height - padding.vertical);
         var (cols, rows) = Grid(kids.Count, available.X, available.Y);
-        Vector2 block = new(cols * cellSize.X + Math.Max(0, cols - 1) * spacing.X, rows * cellSize.Y + Math.Max(0, rows - 1) * spacing.Y);
-        Vector2 start = AlignOffset(available, block);
+        Vector2 content = new(cols * cellSize.X + Math.Max(0, cols - 1) * spacing.X, rows * cellSize.Y + Math.Max(0, rows - 1) * spacing.Y);
+        Vector2 start = AlignOffset(available, content);
         bool fromRight = startCorner is GridCorner.UpperRight or GridCorner.LowerRight;
         bool fromBottom = startCorner is GridCorner.LowerLeft or GridCorner.LowerRight;
         for (int i = 0; i < kids.Count; i++)
@@ -267,7 +267,7 @@ public sealed class GridLayoutGroup : LayoutGroup
             }
             float x = padding.left + start.X + col * (cellSize.X + spacing.X);
             float y = padding.top + start.Y + row * (cellSize.Y + spacing.Y);
-            LayoutUtility.Place(kids[i], r, x, y, cellSize.X, cellSize.Y);
+            LayoutUtility.Place(kids[i], x, y, cellSize.X, cellSize.Y);
         }
     }
 }
@@ -314,9 +314,8 @@ public static class LayoutUtility
     }
 
     /// <summary>Anchors a child at its parent's upper-left and puts its rectangle at (x, y) from there (y downwards).</summary>
-    public static void Place(RectTransform child, Rect parent, float x, float y, float w, float h)
+    public static void Place(RectTransform child, float x, float y, float w, float h)
     {
-        _ = parent;
         child.PlaceFromTopLeft(x, y, w, h);
     }
 }

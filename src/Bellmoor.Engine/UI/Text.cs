@@ -93,6 +93,9 @@ public interface IStyledTextMetrics : ITextMetrics
 
 public static class TextMetrics
 {
+    // The window's fonts measure for the whole process; tests put back the fixed measure.
+    static TextMetrics() => EngineState.Register(nameof(TextMetrics), Reset, EngineState.Scope.Process);
+
     public static ITextMetrics Current { get; set; } = new FixedTextMetrics();
 
     public static void Reset() => Current = new FixedTextMetrics();
@@ -153,14 +156,14 @@ public sealed class TextLayout
         float lh = m.LineHeight(size) * t.lineSpacing;
         var layout = new TextLayout { FontSize = size, LineHeight = lh };
         var lines = Break(text, size, t.wrap ? area.width : float.PositiveInfinity, t.fontStyle);
-        float block = lines.Count * lh;
+        float textHeight = lines.Count * lh;
         int col = (int)t.alignment % 3;
         int row = (int)t.alignment / 3;
         float top = row switch
         {
             0 => area.yMax,
-            1 => area.center.Y + block * 0.5f,
-            _ => area.yMin + block,
+            1 => area.center.Y + textHeight * 0.5f,
+            _ => area.yMin + textHeight,
         };
         for (int i = 0; i < lines.Count; i++)
         {

@@ -10,6 +10,8 @@ public static class Toast
 
     private static double until;
 
+    static Toast() => EngineState.Register(nameof(Toast), Reset);
+
     public static string? Message { get; private set; }
 
     public static void Show(string message, float seconds = DefaultSeconds)

@@ -42,14 +42,18 @@ public sealed class UIDrawCommand
     public Rect? clip;
 }
 
-/// <summary>Turns the interface of a scene into draw commands: the part of drawing that needs no window.</summary>
+/// <summary>
+/// Turns the interface of a scene into draw commands: the part of drawing that needs no window.
+/// It lays the interface out for the current <see cref="Screen"/> size, which the backend keeps up
+/// to date; building the list changes no engine state of its own.
+/// </summary>
 public static class UIDrawList
 {
     private const int RadialSegments = 48;
 
-    public static List<UIDrawCommand> Build(Scene scene, int width, int height)
+    public static List<UIDrawCommand> Build(Scene scene)
     {
-        Screen.SetSize(width, height);
+        int width = Screen.width, height = Screen.height;
         var list = new List<UIDrawCommand>();
         foreach (var tm in scene.FindObjectsOfType<TextMesh>())
         {
@@ -288,10 +292,10 @@ public static class UIDrawList
         var m = TextMetrics.Current;
         var lines = tm.text.Split('\n');
         float lh = m.LineHeight(px);
-        float block = lines.Length * lh;
+        float textHeight = lines.Length * lh;
         int col = (int)tm.anchor % 3;
         int row = (int)tm.anchor / 3;
-        float top = height - s.Y - block * row * 0.5f;
+        float top = height - s.Y - textHeight * row * 0.5f;
         for (int i = 0; i < lines.Length; i++)
         {
             float w = m.MeasureWidth(lines[i], px);

@@ -9,22 +9,20 @@ public static partial class AtlasPainter
         Rgba.Hex(0x3878E0), Rgba.Hex(0x8848C8),
     ];
 
-    /// <summary>Where the metal strip of colour set <paramref name="i"/> starts; brick is one row down, base two.</summary>
-    internal static (int x, int y) SetStart(int i) => i < 6 ? (6, 1 + 3 * i) : (12, 3 * (i - 6));
-
     private static void PaintColourSets(AtlasCanvas c)
     {
         for (int i = 0; i < SetColours.Length; i++)
         {
             var colour = SetColours[i];
-            var (x, y) = SetStart(i);
+            var start = AtlasCells.ColourSetStart(i);
+            int x = start.x, y = start.y;
             int seed = 200 + i * 3;
             Strip(c, x, y, (cv, cx, cy) => Metal(cv, cx, cy, colour, seed));
             Strip(c, x, y + 1, (cv, cx, cy) => cv.Fill(cx, cy, (px, py) => Bricks(px, py, seed + 1, colour, MortarFor(colour))));
             Strip(c, x, y + 2, (cv, cx, cy) => cv.Fill(cx, cy, (px, py) => Base(px, py, seed + 2, colour)));
         }
-        Strip(c, 12, 15, (cv, cx, cy) => cv.Fill(cx, cy, (px, py) => HorizontalBands(px, py, 260)));
-        Strip(c, 12, 16, (cv, cx, cy) => cv.Fill(cx, cy, (px, py) => VerticalBands(px, py, 261)));
+        Strip(c, AtlasCells.MulticolourX, AtlasCells.MulticolourHorY, (cv, cx, cy) => cv.Fill(cx, cy, (px, py) => HorizontalBands(px, py, 260)));
+        Strip(c, AtlasCells.MulticolourX, AtlasCells.MulticolourVerY, (cv, cx, cy) => cv.Fill(cx, cy, (px, py) => VerticalBands(px, py, 261)));
     }
 
     /// <summary>Mortar a little lighter than pale bricks and clearly lighter than dark ones.</summary>

@@ -3,12 +3,6 @@ namespace Bellmoor;
 // Patterned sets: wool, crosshatch, sparkle, gems and dragon scales.
 public static partial class AtlasPainter
 {
-    private const int WoolX = 24, WoolY = 12;
-    private const int CrosshatchX = 30, CrosshatchY = 9;
-    private const int SparkleX = 36, SparkleY = 0;
-    private const int GemX = 42, GemY = 0;
-    private const int ScaleX = 42, ScaleY = 8;
-
     // Black, red, orange, yellow, blue.
     private static readonly Rgba[] WoolColours =
         [Rgba.Hex(0x2A2A30), Rgba.Hex(0xC8302C), Rgba.Hex(0xEC8A2C), Rgba.Hex(0xF2D040), Rgba.Hex(0x3A64C8)];
@@ -43,30 +37,30 @@ public static partial class AtlasPainter
         {
             var colour = WoolColours[i];
             int seed = 300 + i;
-            Strip(c, WoolX, WoolY + i, (cv, x, y) => cv.Fill(x, y, (px, py) => Wool(px, py, seed, colour)));
+            Strip(c, AtlasCells.WoolX, AtlasCells.WoolY + i, (cv, x, y) => cv.Fill(x, y, (px, py) => Wool(px, py, seed, colour)));
         }
         for (int i = 0; i < CrosshatchColours.Length; i++)
         {
             var colour = CrosshatchColours[i];
             int seed = 320 + i;
-            Strip(c, CrosshatchX, CrosshatchY + i, (cv, x, y) => cv.Fill(x, y, (px, py) => Crosshatch(px, py, seed, colour)));
+            Strip(c, AtlasCells.CrosshatchX, AtlasCells.CrosshatchY + i, (cv, x, y) => cv.Fill(x, y, (px, py) => Crosshatch(px, py, seed, colour)));
         }
         for (int i = 0; i < SparkleColours.Length; i++)
         {
             var colour = SparkleColours[i];
             int seed = 340 + i;
-            Strip(c, SparkleX, SparkleY + i, (cv, x, y) => Sparkle(cv, x, y, seed, colour));
+            Strip(c, AtlasCells.SparkleX, AtlasCells.SparkleY + i, (cv, x, y) => Sparkle(cv, x, y, seed, colour));
         }
         for (int i = 0; i < GemColours.Length; i++)
         {
             var colour = GemColours[i];
-            Strip(c, GemX, GemY + i, (cv, x, y) => cv.Fill(x, y, (px, py) => Gem(px, py, colour)));
+            Strip(c, AtlasCells.GemX, AtlasCells.GemY + i, (cv, x, y) => cv.Fill(x, y, (px, py) => Gem(px, py, colour)));
         }
         for (int i = 0; i < ScaleColours.Length; i++)
         {
             var colour = ScaleColours[i];
             int seed = 360 + i;
-            Strip(c, ScaleX, ScaleY + i, (cv, x, y) => cv.Fill(x, y, (px, py) => Scale(px, py, seed, colour)));
+            Strip(c, AtlasCells.ScaleX, AtlasCells.ScaleY + i, (cv, x, y) => cv.Fill(x, y, (px, py) => Scale(px, py, seed, colour)));
         }
     }
 

@@ -6,25 +6,27 @@ public static partial class AtlasPainter
     private static readonly Rgba Stem = Rgba.Hex(0x3C8A2C);
     private static readonly Rgba StemDark = Rgba.Hex(0x2A6A20);
 
-    /// <summary>Column of the first flower kind; its side tiles are on row 19, its top tiles on row 30.</summary>
-    private const int FlowerX = 6, FlowerSideY = 19, FlowerTopY = 30;
-
     private static void PaintPlants(AtlasCanvas c)
     {
-        CrabGrass(c, 0, 14);
-        Flower(c, 1, 14);
-        Seaweed(c, 5, 14);
-        Daffodil(c, FlowerX, FlowerSideY);
-        Wheat(c, FlowerX + 1, FlowerSideY);
-        Daisy(c, FlowerX + 2, FlowerSideY);
-        Bluebell(c, FlowerX + 3, FlowerSideY);
-        Corn(c, FlowerX + 4, FlowerSideY);
-        Rose(c, FlowerX + 5, FlowerSideY);
+        CrabGrass(c, BlockCrabGrass.sideX, BlockCrabGrass.sideY);
+        Flower(c, BlockFlower.sideX, BlockFlower.sideY);
+        Seaweed(c, BlockSeaweed.sideX, BlockSeaweed.sideY);
+        Daffodil(c, BlockDaffodil.sideX, BlockDaffodil.sideY);
+        Wheat(c, BlockWheat.sideX, BlockWheat.sideY);
+        Daisy(c, BlockDaisy.sideX, BlockDaisy.sideY);
+        Bluebell(c, BlockBluebell.sideX, BlockBluebell.sideY);
+        Corn(c, BlockCorn.sideX, BlockCorn.sideY);
+        Rose(c, BlockRose.sideX, BlockRose.sideY);
         // Seen from above (these tiles belong to the kinds though no face shows them).
-        Rgba[] heads = [Rgba.Hex(0xF4D020), Rgba.Hex(0xD8B048), Rgba.Hex(0xF4F4F0), Rgba.Hex(0x5068D8), Rgba.Hex(0xE8CC40), Rgba.Hex(0xD02030)];
-        for (int i = 0; i < heads.Length; i++)
+        (int x, int y, Rgba head)[] tops =
+        [
+            (BlockDaffodil.capX, BlockDaffodil.capY, Rgba.Hex(0xF4D020)), (BlockWheat.capX, BlockWheat.capY, Rgba.Hex(0xD8B048)),
+            (BlockDaisy.capX, BlockDaisy.capY, Rgba.Hex(0xF4F4F0)), (BlockBluebell.capX, BlockBluebell.capY, Rgba.Hex(0x5068D8)),
+            (BlockCorn.capX, BlockCorn.capY, Rgba.Hex(0xE8CC40)), (BlockRose.capX, BlockRose.capY, Rgba.Hex(0xD02030)),
+        ];
+        for (int i = 0; i < tops.Length; i++)
         {
-            PlantFromAbove(c, FlowerX + i, FlowerTopY, heads[i], 400 + i);
+            PlantFromAbove(c, tops[i].x, tops[i].y, tops[i].head, 400 + i);
         }
     }
 
@@ -234,7 +236,7 @@ public static partial class AtlasPainter
     private static void PaintFence(AtlasCanvas c)
     {
         var wood = Rgba.Hex(0xA87A48);
-        c.Fill(4, 14, (x, y) =>
+        c.Fill(AtlasCells.FencePostX, AtlasCells.FencePostY, (x, y) =>
         {
             var p = wood.Shade(0.86f + 0.2f * PaintNoise.Smooth(x * 4, y, 8, 420));
             if (x % 5 == 2)
@@ -243,7 +245,7 @@ public static partial class AtlasPainter
             }
             return Bevel(p, x, y, 0.8f);
         });
-        c.Fill(2, 14, (x, y) =>
+        c.Fill(AtlasCells.FencePanelX, AtlasCells.FencePanelY, (x, y) =>
         {
             bool rail = (y >= 2 && y <= 5) || (y >= 10 && y <= 13);
             if (!rail)

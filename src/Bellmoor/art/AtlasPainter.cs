@@ -22,7 +22,7 @@ public static partial class AtlasPainter
     public const int Size = AtlasCanvas.Size;
 
     /// <summary>The cells of the kinds drawn by a 3D object instead: left fully transparent.</summary>
-    public const int ObjectStripX = 42, ObjectStripY = 19;
+    public const int ObjectStripX = AtlasCells.ObjectStripX, ObjectStripY = AtlasCells.ObjectStripY;
 
     private static byte[]? painted;
 

@@ -5,7 +5,9 @@ namespace Bellmoor;
 
 /// <summary>
 /// The stand-in model of a block kind that has no authored one: the block's own faces around the
-/// object's origin, drawn with the atlas. Plants show their crossed sides only.
+/// object's origin, drawn with the atlas. Plants show their crossed sides only. The faces are made
+/// as if the block stood alone in a chunk (a scratch chunk of its own, empty around it), so kinds
+/// whose faces depend on their neighbours see open air on every side.
 /// </summary>
 public static class BlockIconModel
 {
@@ -17,17 +19,25 @@ public static class BlockIconModel
         var data = new MeshData();
         if (block is not BlockAir)
         {
-            // The face operations of cubes and plants place geometry only; no chunk is needed for them.
-            Chunk noChunk = null!;
-            if (!block.IsGrass())
+            var scratch = new Scene("Icon scratch");
+            try
             {
-                data = block.FaceDataUp(noChunk, 0, 0, 0, data);
-                data = block.FaceDataDown(noChunk, 0, 0, 0, data);
+                var chunk = new GameObject("Icon chunk", scratch).AddComponent<Chunk>();
+                chunk.blocks[0, 0, 0] = block;
+                if (!block.IsGrass())
+                {
+                    data = block.FaceDataUp(chunk, 0, 0, 0, data);
+                    data = block.FaceDataDown(chunk, 0, 0, 0, data);
+                }
+                data = block.FaceDataNorth(chunk, 0, 0, 0, data);
+                data = block.FaceDataEast(chunk, 0, 0, 0, data);
+                data = block.FaceDataSouth(chunk, 0, 0, 0, data);
+                data = block.FaceDataWest(chunk, 0, 0, 0, data);
             }
-            data = block.FaceDataNorth(noChunk, 0, 0, 0, data);
-            data = block.FaceDataEast(noChunk, 0, 0, 0, data);
-            data = block.FaceDataSouth(noChunk, 0, 0, 0, data);
-            data = block.FaceDataWest(noChunk, 0, 0, 0, data);
+            finally
+            {
+                scratch.Unload();
+            }
         }
         var mesh = new Mesh($"Icon {type}");
         mesh.SetVertices(data.vertices);

@@ -8,12 +8,12 @@ public static class PlantEffects
 {
     public static void Register()
     {
-        Add("Particles/Fairy", 6, new Vector4(1f, 0.95f, 0.55f, 1f), 0.07f, 0.45f, 0.35f, ParticleMotion.Flutter);
-        Add("Particles/Fish", 3, new Vector4(1f, 0.55f, 0.15f, 1f), 0.12f, 0.6f, 0.15f, ParticleMotion.Swim);
-        Add("Particles/Seahorse", 1, new Vector4(0.95f, 0.8f, 0.2f, 1f), 0.16f, 0.5f, 0.25f, ParticleMotion.Bob);
+        Add("Particles/Fairy", 6, new Vector4(1f, 0.95f, 0.55f, 1f), 0.07f, 0.45f, 0.35f, ParticlePaths.Flutter);
+        Add("Particles/Fish", 3, new Vector4(1f, 0.55f, 0.15f, 1f), 0.12f, 0.6f, 0.15f, ParticlePaths.Swim);
+        Add("Particles/Seahorse", 1, new Vector4(0.95f, 0.8f, 0.2f, 1f), 0.16f, 0.5f, 0.25f, ParticlePaths.Bob);
     }
 
-    private static void Add(string path, int count, Vector4 color, float size, float radius, float speed, ParticleMotion motion)
+    private static void Add(string path, int count, Vector4 color, float size, float radius, float speed, ParticlePath motion)
     {
         if (Resources.Contains(path))
         {
@@ -28,7 +28,7 @@ public static class PlantEffects
             p.size = size;
             p.radius = radius;
             p.speed = speed;
-            p.motion = motion;
+            p.path = motion;
             return go;
         }));
     }

@@ -2,13 +2,17 @@ namespace Bellmoor;
 
 // Cubes whose colour variants differ only in where their six-cell strip starts in the atlas.
 
-/// <summary>A cube with a strip of its own: the eleven Metal colours.</summary>
-public class BlockMetal : Block
+/// <summary>
+/// A cube that shows the six-cell strip starting at (<see cref="startX"/>, <see cref="startY"/>):
+/// one class serves every colour of a series, the strip chosen by the constructor. Both numbers
+/// are stored with the block.
+/// </summary>
+public abstract class ColourStripBlock : Block
 {
     public int startX;
     public int startY;
 
-    public BlockMetal(int startX, int startY)
+    protected ColourStripBlock(int startX, int startY)
     {
         this.startX = startX;
         this.startY = startY;
@@ -17,132 +21,43 @@ public class BlockMetal : Block
     public override Tile TexturePosition(Direction direction) => StripTile(startX, startY, direction);
 }
 
-/// <summary>A cube with a strip of its own: the eleven Brick colours and the horizontal multicolour.</summary>
-public class BlockBrick : Block
+/// <summary>The eleven Metal colours.</summary>
+public class BlockMetal(int startX, int startY) : ColourStripBlock(startX, startY);
+
+/// <summary>The eleven Brick colours and the horizontal multicolour.</summary>
+public class BlockBrick(int startX, int startY) : ColourStripBlock(startX, startY);
+
+/// <summary>The eleven Base colours, the vertical multicolour, wool and crosshatch.</summary>
+public class BlockBase(int startX, int startY) : ColourStripBlock(startX, startY)
 {
-    public int startX;
-    public int startY;
-
-    public BlockBrick(int startX, int startY)
-    {
-        this.startX = startX;
-        this.startY = startY;
-    }
-
-    public override Tile TexturePosition(Direction direction) => StripTile(startX, startY, direction);
-}
-
-/// <summary>A cube with a strip of its own: the eleven Base colours, the vertical multicolour, wool and crosshatch.</summary>
-public class BlockBase : Block
-{
-    public int startX;
-    public int startY;
-
-    public BlockBase(int startX, int startY)
-    {
-        this.startX = startX;
-        this.startY = startY;
-    }
-
-    public override Tile TexturePosition(Direction direction) => StripTile(startX, startY, direction);
-
     public override bool IsFlammable() => true;
 }
 
-/// <summary>A cube with a strip of its own: the Sparkle colours.</summary>
-public class BlockSparkle : Block
+/// <summary>The Sparkle colours.</summary>
+public class BlockSparkle(int startX, int startY) : ColourStripBlock(startX, startY);
+
+/// <summary>The Gem colours: see-through, hiding nothing behind them.</summary>
+public class BlockGem(int startX, int startY) : ColourStripBlock(startX, startY)
 {
-    public int startX;
-    public int startY;
-
-    public BlockSparkle(int startX, int startY)
-    {
-        this.startX = startX;
-        this.startY = startY;
-    }
-
-    public override Tile TexturePosition(Direction direction) => StripTile(startX, startY, direction);
-}
-
-/// <summary>A cube with a strip of its own: the Gem colours.</summary>
-public class BlockGem : Block
-{
-    public int startX;
-    public int startY;
-
-    public BlockGem(int startX, int startY)
-    {
-        this.startX = startX;
-        this.startY = startY;
-    }
-
-    public override Tile TexturePosition(Direction direction) => StripTile(startX, startY, direction);
-
     public override bool IsTransparent() => true;
 
     public override bool IsSolid(Direction direction) => false;
 }
 
-/// <summary>A cube with a strip of its own: the Scale colours.</summary>
-public class BlockScale : Block
+/// <summary>The Scale colours.</summary>
+public class BlockScale(int startX, int startY) : ColourStripBlock(startX, startY);
+
+/// <summary>No kind builds it (older saves may name it); behaves as BlockBase.</summary>
+public class BlockWool(int startX, int startY) : ColourStripBlock(startX, startY)
 {
-    public int startX;
-    public int startY;
-
-    public BlockScale(int startX, int startY)
-    {
-        this.startX = startX;
-        this.startY = startY;
-    }
-
-    public override Tile TexturePosition(Direction direction) => StripTile(startX, startY, direction);
-}
-
-/// <summary>A cube with a strip of its own: no kind (older saves may name it); behaves as BlockBase.</summary>
-public class BlockWool : Block
-{
-    public int startX;
-    public int startY;
-
-    public BlockWool(int startX, int startY)
-    {
-        this.startX = startX;
-        this.startY = startY;
-    }
-
-    public override Tile TexturePosition(Direction direction) => StripTile(startX, startY, direction);
-
     public override bool IsFlammable() => true;
 }
 
-/// <summary>A cube with a strip of its own: no kind (older saves may name it); behaves as BlockBase.</summary>
-public class BlockCrosshatch : Block
+/// <summary>No kind builds it (older saves may name it); behaves as BlockBase.</summary>
+public class BlockCrosshatch(int startX, int startY) : ColourStripBlock(startX, startY)
 {
-    public int startX;
-    public int startY;
-
-    public BlockCrosshatch(int startX, int startY)
-    {
-        this.startX = startX;
-        this.startY = startY;
-    }
-
-    public override Tile TexturePosition(Direction direction) => StripTile(startX, startY, direction);
-
     public override bool IsFlammable() => true;
 }
 
-/// <summary>A cube with a strip of its own: no kind (older saves may name it); behaves as BlockBrick.</summary>
-public class BlockMulticolour : Block
-{
-    public int startX;
-    public int startY;
-
-    public BlockMulticolour(int startX, int startY)
-    {
-        this.startX = startX;
-        this.startY = startY;
-    }
-
-    public override Tile TexturePosition(Direction direction) => StripTile(startX, startY, direction);
-}
+/// <summary>No kind builds it (older saves may name it); behaves as BlockBrick.</summary>
+public class BlockMulticolour(int startX, int startY) : ColourStripBlock(startX, startY);

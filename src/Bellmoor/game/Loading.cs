@@ -5,8 +5,9 @@ namespace Bellmoor;
 
 /// <summary>
 /// The overlay that covers the game scene while the world around the player is built: an animated
-/// "BUILDING WORLD" caption with a playful sub-caption. Chunk streaming closes it through
-/// <see cref="Hide"/>; it then fades out over one second and hides its panel.
+/// "BUILDING WORLD" caption with a playful sub-caption. It listens to the scene's chunk streamer
+/// and closes when the streamer says the world around the player is built (or through
+/// <see cref="Hide"/>); it then fades out over one second and hides its panel.
 /// </summary>
 public class Loading : Component
 {
@@ -24,11 +25,20 @@ public class Loading : Component
     /// <summary>Seconds between the panel being told to close and it disappearing.</summary>
     public const float CloseDelay = 1f;
 
-    /// <summary>True from program start until the overlay is closed.</summary>
-    public static bool Showing = true;
+    private bool started;
+    private LoadChunks? streamer;
 
-    /// <summary>The overlay of the current scene, set when it starts.</summary>
-    public static Loading? Instance;
+    /// <summary>True until this overlay has been told to close.</summary>
+    public bool IsShowing { get; private set; } = true;
+
+    /// <summary>Whether the active scene's overlay shows (<see cref="ShowingIn"/>).</summary>
+    public static bool Showing => ShowingIn(SceneManager.ActiveScene);
+
+    /// <summary>
+    /// Whether <paramref name="scene"/>'s world is still covered: its overlay has not been told to
+    /// close. A scene without an overlay (the menu) has no world in view yet and counts as covered.
+    /// </summary>
+    public static bool ShowingIn(Scene scene) => scene.FindObjectOfType<Loading>()?.IsShowing ?? true;
 
     public Text? LoadingText;
     public Text? LoadingSubText;
@@ -58,12 +68,29 @@ public class Loading : Component
             // The first one shown stays in the list.
             ShowSubCaption(loadingSubTextStrings[GameRandom.Shared.RandInt(0, loadingSubTextStrings.Count)]);
         }
-        Instance = this;
+        started = true;
+        streamer = gameObject.scene.FindObjectOfType<LoadChunks>();
+        if (streamer != null)
+        {
+            streamer.LoadingFinished += Close;
+            if (streamer.LoadingDone)
+            {
+                Close();
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (streamer != null)
+        {
+            streamer.LoadingFinished -= Close;
+        }
     }
 
     protected override void Update()
     {
-        if (!Showing)
+        if (!IsShowing)
         {
             return;
         }
@@ -94,19 +121,21 @@ public class Loading : Component
         }
     }
 
-    /// <summary>Closes the overlay of the current scene; does nothing while there is none (or it is switched off).</summary>
-    public static void Hide()
+    /// <summary>Closes the active scene's overlay; does nothing while there is none (or it is switched off).</summary>
+    public static void Hide() => SceneManager.ActiveScene.FindObjectOfType<Loading>()?.Close();
+
+    /// <summary>Closes this overlay; does nothing before it has started, once closing, or while it is switched off.</summary>
+    public void Close()
     {
-        var overlay = Instance;
-        if (overlay == null || !overlay.isActiveAndEnabled)
+        if (!started || !IsShowing || !isActiveAndEnabled)
         {
             return;
         }
-        Showing = false;
-        overlay.StartRoutine(overlay.Close());
+        IsShowing = false;
+        StartRoutine(FadeAndHide());
     }
 
-    private IEnumerator Close()
+    private IEnumerator FadeAndHide()
     {
         double start = Time.time;
         double end = start + CloseDelay;

@@ -6,64 +6,18 @@ using Bellmoor.Nrbf;
 namespace Bellmoor;
 
 /// <summary>
-/// The block classes a chunk file may hold, and how each is written and read. This table is the
-/// only way a block comes out of a file: a record whose class is not listed here is left out (the
-/// rest of the file is read), and a listed class is made by its own constructor, never by looking up its name.
-/// Every kind has the fields of <see cref="Block"/>; a kind with fields of its own names them in
-/// its entry. Adding a kind is one line here.
+/// The block classes a chunk file may hold, and how each is written and read: one entry for each
+/// class row of <see cref="BlockCatalogue"/>. This table is the only way a block comes out of a
+/// file: a record whose class is not listed here is left out (the rest of the file is read), and a
+/// listed class is made by its own constructor, never by looking up its name. Every kind has the
+/// fields of <see cref="Block"/>, written after the fields of its own that its catalogue row names.
 /// </summary>
 public static class BlockKinds
 {
     private static readonly string[] BaseFields = ["changed", "isFire", "halfVoxSizeX", "halfVoxSizeY"];
 
     private static readonly BlockKind[] table =
-    [
-        Kind(() => new BlockAir()),
-        Kind(() => new BlockNull()),
-        Kind(() => new BlockGlass()),
-        Kind(() => new BlockGrass()),
-        Kind(() => new BlockLeaves()),
-        Kind(() => new BlockWood()),
-        Kind(() => new BlockSand()),
-        Kind(() => new BlockSnow()),
-        Kind(() => new BlockGravel()),
-        Kind(() => new BlockRoof()),
-        Kind(() => new BlockBark()),
-        Kind(() => new BlockSandBrick()),
-        Kind(() => new BlockSandCobble()),
-        Kind(() => new BlockRockyEarth()),
-        Kind(() => new BlockGravelGrass()),
-        Kind(() => new BlockSnowGrass()),
-        Kind(() => new BlockAutumLeaves()),
-        Kind(() => new BlockStoneCobble()),
-        Kind(() => new BlockStoneBrick()),
-        Kind(() => new BlockCrate()),
-        Kind(() => new BlockObsidian()),
-        Kind(() => new BlockMetal(0, 0), "startX", "startY"),
-        Kind(() => new BlockBrick(0, 0), "startX", "startY"),
-        Kind(() => new BlockBase(0, 0), "startX", "startY"),
-        Kind(() => new BlockSparkle(0, 0), "startX", "startY"),
-        Kind(() => new BlockGem(0, 0), "startX", "startY"),
-        Kind(() => new BlockScale(0, 0), "startX", "startY"),
-        Kind(() => new BlockWool(0, 0), "startX", "startY"),
-        Kind(() => new BlockCrosshatch(0, 0), "startX", "startY"),
-        Kind(() => new BlockMulticolour(0, 0), "startX", "startY"),
-        Kind(() => new BlockCrabGrass()),
-        Kind(() => new BlockFlower()),
-        Kind(() => new BlockFairyFlower()),
-        Kind(() => new BlockSeaweed()),
-        Kind(() => new BlockSeaweedFish()),
-        Kind(() => new BlockSeaweedSeahorse()),
-        Kind(() => new BlockDaffodil()),
-        Kind(() => new BlockWheat()),
-        Kind(() => new BlockDaisy()),
-        Kind(() => new BlockBluebell()),
-        Kind(() => new BlockCorn()),
-        Kind(() => new BlockRose()),
-        Kind(() => new BlockWater(), "waterHeightMod"),
-        Kind(() => new BlockLava()),
-        Kind(() => new BlockLavaSmoke()),
-    ];
+        [.. BlockCatalogue.StoredClasses.Select(r => new BlockKind(r.Class, r.CreateForLoading, [.. r.SavedFields, .. BaseFields]))];
 
     private static readonly Dictionary<string, BlockKind> byName = table.ToDictionary(k => k.SimpleName, StringComparer.Ordinal);
     private static readonly Dictionary<Type, BlockKind> byType = table.ToDictionary(k => k.ClrType);
@@ -75,9 +29,6 @@ public static class BlockKinds
 
     /// <summary>The kind named by a record's class ("BlockAir", with any namespace), or null.</summary>
     public static BlockKind? Named(string simpleName) => byName.GetValueOrDefault(simpleName);
-
-    private static BlockKind Kind<T>(Func<T> create, params string[] ownFields) where T : Block
-        => new(typeof(T), create, [.. ownFields, .. BaseFields]);
 }
 
 /// <summary>One block class of the chunk-file table: its name in files, its fields and its constructor.</summary>

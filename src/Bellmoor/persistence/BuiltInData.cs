@@ -1,3 +1,5 @@
+using Bellmoor.Engine;
+
 namespace Bellmoor;
 
 /// <summary>
@@ -7,6 +9,9 @@ namespace Bellmoor;
 public static class BuiltInData
 {
     private static readonly Dictionary<string, byte[]?> overrides = new(StringComparer.Ordinal);
+
+    // Overrides are a test hook: every test starts with the packaged data.
+    static BuiltInData() => EngineState.Register("BuiltInData overrides", ClearOverrides, EngineState.Scope.Process);
 
     /// <summary>The bytes packaged under <paramref name="path"/>, or null when there are none.</summary>
     public static byte[]? Get(string path)

@@ -87,7 +87,7 @@ public static class CreatureTemplates
         fire.transform.SetParent(head, false);
         fire.transform.localPosition = new Vector3(0, -0.06f, 0.66f);
         var core = fire.AddComponent<SpriteParticles>();
-        core.motion = ParticleMotion.Stream;
+        core.path = ParticlePaths.Stream;
         core.count = 40;
         core.color = new Vector4(1f, 0.55f, 0.12f, 0.9f);
         core.size = 0.22f;
@@ -96,7 +96,7 @@ public static class CreatureTemplates
         var glow = new GameObject("Fire Core");
         glow.transform.SetParent(fire.transform, false);
         var inner = glow.AddComponent<SpriteParticles>();
-        inner.motion = ParticleMotion.Stream;
+        inner.path = ParticlePaths.Stream;
         inner.count = 24;
         inner.color = new Vector4(1f, 0.9f, 0.35f, 0.95f);
         inner.size = 0.12f;
@@ -120,6 +120,7 @@ public static class CreatureTemplates
         go.transform.SetParent(root, false);
         go.transform.localPosition = new Vector3(0, 0.8f, -0.6f);
         var p = go.AddComponent<SpriteParticles>();
+        p.path = ParticlePaths.Flutter;
         p.count = 14;
         p.color = new Vector4(0.85f, 0.95f, 1f, 0.85f);
         p.size = 0.07f;
@@ -135,7 +136,7 @@ public static class CreatureTemplates
         go.transform.SetParent(root, false);
         go.transform.localPosition = new Vector3(0, 1.6f, 0.4f);
         var p = go.AddComponent<SpriteParticles>();
-        p.motion = ParticleMotion.Rise;
+        p.path = ParticlePaths.Rise;
         p.count = 10;
         p.color = new Vector4(1f, 0.3f, 0.5f, 0.95f);
         p.size = 0.16f;

@@ -11,6 +11,12 @@ public static class GameApp
 {
     private static Vector3? playerPosition;
 
+    static GameApp() => EngineState.Register(nameof(GameApp), () =>
+    {
+        playerPosition = null;
+        LastGame = null;
+    });
+
     /// <summary>The game scene built last (in the background or directly), once there is one.</summary>
     public static GameSceneParts? LastGame { get; private set; }
 

@@ -17,6 +17,7 @@ public static class GameHud
         UIArt.RegisterAll();
         var before = SceneManager.ActiveScene;
         SceneManager.ActiveScene = scene;
+        using var building = SceneManager.Building(scene);
         try
         {
             var compass = AddCompass(player);

@@ -42,6 +42,7 @@ public static class GameSceneBuilder
     {
         var scene = new Scene(SceneName);
         SceneManager.ActiveScene = scene;
+        using var building = SceneManager.Building(scene);
         AtlasPainter.EnsureRegistered();
 
         var worldObject = new GameObject("World");

@@ -14,6 +14,7 @@ public static class LoadingSceneBuilder
         UIArt.RegisterAll();
         var scene = new Scene(SceneName);
         SceneManager.ActiveScene = scene;
+        using var building = SceneManager.Building(scene);
 
         var view = new GameObject("Loading Camera") { tag = "MainCamera" };
         var camera = view.AddComponent<Camera>();

@@ -24,6 +24,7 @@ public static class MenuSceneBuilder
         UIArt.RegisterAll();
         var scene = new Scene(SceneName);
         SceneManager.ActiveScene = scene;
+        using var building = SceneManager.Building(scene);
 
         var worldObject = new GameObject("World");
         var world = worldObject.AddComponent<World>();
@@ -86,7 +87,7 @@ public static class MenuSceneBuilder
         var play = button.gameObject.AddComponent<PlayButton>();
         button.onClick.AddListener(play.Click);
 
-        var hint = UITheme.ShadowedLabel("Hint", root, "ENTER TO PLAY   ·   F11 FULL SCREEN   ·   F12 SCREENSHOT", 20, new Vector4(1, 1, 1, 0.85f), new Vector2(1000, 30), 2, FontStyle.Normal);
+        var hint = UITheme.ShadowedLabel("Hint", root, "ENTER TO PLAY   ·   F11 FULL SCREEN   ·   F2 SCREENSHOT", 20, new Vector4(1, 1, 1, 0.85f), new Vector2(1000, 30), 2, FontStyle.Normal);
         var hintRect = hint.transform.parent!.gameObject.GetComponent<RectTransform>()!;
         hintRect.anchorMin = hintRect.anchorMax = new Vector2(0.5f, 0);
         hintRect.anchoredPosition = new Vector2(0, 40);

@@ -12,6 +12,12 @@ namespace Bellmoor;
 /// </summary>
 public partial class AdManager : Component
 {
+    static AdManager() => EngineState.Register(nameof(AdManager), () =>
+    {
+        Instance = null;
+        ResetStatics();
+    });
+
     public const float RewardDelaySeconds = 0.3f;
 
     public static AdManager? Instance { get; protected set; }

@@ -22,6 +22,8 @@ public class AudioManager : Component
 
     public const string MissingClipMessage = "AudioManager: PlaySound() - * AudioClip == null *";
 
+    static AudioManager() => EngineState.Register(nameof(AudioManager), () => Manager = null);
+
     public static AudioManager? Manager { get; private set; }
 
     public AudioSource? m_AudioSource;

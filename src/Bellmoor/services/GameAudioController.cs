@@ -9,6 +9,8 @@ namespace Bellmoor;
 /// </summary>
 public partial class GameAudioController : Component
 {
+    static GameAudioController() => EngineState.Register(nameof(GameAudioController), () => Instance = null);
+
     public const float BirdSongVolume = 0.3f;
 
     public static GameAudioController? Instance { get; protected set; }

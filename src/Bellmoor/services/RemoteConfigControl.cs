@@ -16,6 +16,9 @@ public class RemoteConfigControl : Singleton<RemoteConfigControl>
     public const string DefaultIdAdmobBidding = "ca-app-pub-0000000000000000/0000000000";
 
     // The values the rest of the game reads, named like their remote and cache keys.
+    // A run starts from the class values; the cached remote ones are read when the scene starts.
+    static RemoteConfigControl() => EngineState.Register(nameof(RemoteConfigControl), ResetToClassDefaults);
+
     public static int fullads_enable = 1;
     public static int banner_enable = 1;
     public static int startapp_enable = 1;

@@ -17,6 +17,9 @@ public sealed class ServiceSettings
     public const string FileName = "services.json";
 
     /// <summary>Set from the command line (<c>--remote-config URL</c>); wins over the file.</summary>
+    // Set once from the command line for the whole process.
+    static ServiceSettings() => EngineState.Register("ServiceSettings.RemoteConfigUrlFromCommandLine", () => RemoteConfigUrlFromCommandLine = null, EngineState.Scope.Process);
+
     public static string? RemoteConfigUrlFromCommandLine { get; set; }
 
     // Deployment values of the advert network: placeholders, kept here rather than in the code.

@@ -70,6 +70,8 @@ public class TrackerController : Component
 
     private static TrackerController? instance;
 
+    static TrackerController() => EngineState.Register(nameof(TrackerController), () => instance = null);
+
     public bool enableLog = true;
     public string? logPath;
 

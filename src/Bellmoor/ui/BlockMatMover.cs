@@ -22,6 +22,6 @@ public class BlockMatMover : Component
         }
         // The model gets a material of its own, so that moving its offset leaves other users of the material alone.
         r.material = r.material.Clone();
-        r.material.SetTextureOffset("_MainTex", OffsetFor(XPos, YPos));
+        r.material.mainTextureOffset = OffsetFor(XPos, YPos);
     }
 }

@@ -12,6 +12,8 @@ public class BlockUIItem : Component
     /// </summary>
     public static Func<BlockObj, Camera?, RawImage, RawImage> IconSource { get; set; } = DrawMenuIcon;
 
+    static BlockUIItem() => EngineState.Register("BlockUIItem.IconSource", () => IconSource = DrawMenuIcon, EngineState.Scope.Process);
+
     public static RawImage DrawMenuIcon(BlockObj blockObj, Camera? renderCam, RawImage image)
         => renderCam != null ? blockObj.CreateMenuIcon(renderCam, image) : image;
 

@@ -39,6 +39,12 @@ public partial class KyMessageBox : Component
 
     public static KyMessageBox? _Instance;
 
+    static KyMessageBox() => EngineState.Register(nameof(KyMessageBox), () =>
+    {
+        _Instance = null;
+        countdownDuration = 10f;
+    });
+
     /// <summary>Seconds of a countdown box; stays at the last value given.</summary>
     public static float countdownDuration = 10f;
 

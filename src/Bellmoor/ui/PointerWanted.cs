@@ -10,6 +10,8 @@ public class PointerWanted : Component
 {
     private static int shown;
 
+    static PointerWanted() => EngineState.Register(nameof(PointerWanted), () => shown = 0);
+
     /// <summary>How many screens want the pointer now.</summary>
     public static int Count => shown;
 

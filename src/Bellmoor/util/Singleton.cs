@@ -10,6 +10,8 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
     protected static T? _instance;
 
+    static Singleton() => EngineState.Register($"Singleton<{typeof(T).Name}>", () => _instance = null);
+
     /// <summary>The live instance: found in the scene, or made on a new object named after the type.</summary>
     public static T Instance
     {

@@ -22,6 +22,12 @@ public class LoadChunks : Component
     public int chunkI;
     public int chunkyCount;
     public bool doneOnce;
+
+    /// <summary>True once the first ring round is built; <see cref="LoadingFinished"/> has then run.</summary>
+    public bool LoadingDone { get; private set; }
+
+    /// <summary>Runs once, when the world around the player is built (the loading overlay listens).</summary>
+    public event Action? LoadingFinished;
     public int chunksDone;
 
     /// <summary>Positions built since the start (each creates up to nine chunks).</summary>
@@ -76,9 +82,9 @@ public class LoadChunks : Component
         return list.ToArray();
     }
 
+    /// <remarks>Every game system's step takes the frame's time; streaming does not need it.</remarks>
     public void OnUpdate(float deltaTime)
     {
-        _ = deltaTime;
         if (DeleteChunks())
         {
             return;
@@ -175,15 +181,16 @@ public class LoadChunks : Component
         {
             BuildChunk(buildList[0]);
             buildList.RemoveAt(0);
-            if (Loading.Showing)
+            if (!LoadingDone)
             {
                 chunksDone++;
             }
             return;
         }
-        if (Loading.Showing && doneOnce && chunkyCount == chunksDone)
+        if (!LoadingDone && doneOnce && chunkyCount == chunksDone)
         {
-            Loading.Hide();
+            LoadingDone = true;
+            LoadingFinished?.Invoke();
         }
     }
 

@@ -120,21 +120,32 @@ public sealed class TerrainGen
             shaped = Math.Max(h - 3, 3);
         }
         int top = (int)(shaped + stoneBaseHeight);
-        // A column never reaches above the chunk.
+        // A column never reaches above the first layer of chunks.
         top = Math.Clamp(top, 0, Chunk.chunkSizeY - 1);
 
-        if (top > chunk.maxHeight)
+        // Heights are counted inside the chunk: a chunk above the ground keeps its empty columns
+        // at 0, a chunk under it is full to its top.
+        int wy = chunk.worldPos.y;
+        long localTop = (long)top - wy;
+        long localFilled = (waterHeight > top ? (int)waterHeight : top) - (long)wy;
+        if (localFilled >= 0)
         {
-            chunk.maxHeight = waterHeight > top ? (int)waterHeight : top;
-        }
-        if (top > chunk.BlockHeights[lx, lz])
-        {
-            chunk.BlockHeights[lx, lz] = waterHeight > top ? (int)waterHeight : top;
+            int filled = (int)Math.Min(localFilled, Chunk.chunkSizeY - 1);
+            if (localTop > chunk.maxHeight)
+            {
+                chunk.maxHeight = filled;
+            }
+            if (localTop > chunk.BlockHeights[lx, lz])
+            {
+                chunk.BlockHeights[lx, lz] = filled;
+            }
         }
 
         int tn = volcano ? 0 : GetNoise(x, z, seed, treeFrequency, treeMagnitude);
 
-        for (int y = chunk.worldPos.y; y <= top; y++)
+        // Only the cells of this chunk's layer: from its bottom up to the column top or its own top.
+        int last = (int)Math.Min(top, (long)wy + Chunk.chunkSizeY - 1);
+        for (int y = wy; y <= last; y++)
         {
             int rnd = random.RandInt(-2, 2);
             if (y == top)
@@ -157,7 +168,8 @@ public sealed class TerrainGen
         {
             for (int y = 0; y <= waterHeight; y++)
             {
-                if (chunk.blocks[lx, y - chunk.worldPos.y, lz] == null)
+                int ly = y - wy;
+                if (Chunk.InRangeY(ly) && chunk.blocks[lx, ly, lz] == null)
                 {
                     SetBlockNoCheck(x, y, z, y == (int)waterHeight ? new BlockWater() : new BlockAir(), chunk, false);
                 }
@@ -372,11 +384,12 @@ public sealed class TerrainGen
     private static void RaiseColumn(Chunk chunk, int x, int y, int z)
     {
         int lx = x - chunk.worldPos.x, lz = z - chunk.worldPos.z;
-        if (!Chunk.InRangeX(lx) || !Chunk.InRangeZ(lz))
+        long ly = (long)y - chunk.worldPos.y;
+        if (!Chunk.InRangeX(lx) || !Chunk.InRangeZ(lz) || ly < 0)
         {
             return;
         }
-        int h = Math.Min(y, Chunk.chunkSizeY - 1);
+        int h = (int)Math.Min(ly, Chunk.chunkSizeY - 1);
         if (chunk.maxHeight < h)
         {
             chunk.maxHeight = h;
@@ -421,7 +434,8 @@ public sealed class TerrainGen
     private void Dig(Chunk chunk, int x, int y, int z)
     {
         int lx = x - chunk.worldPos.x, ly = y - chunk.worldPos.y, lz = z - chunk.worldPos.z;
-        if (ly == 0 || !Chunk.InRangeX(lx) || !Chunk.InRangeY(ly) || !Chunk.InRangeZ(lz))
+        // The world's bottom layer is never dug; a cave through the sea sheet leaves water there.
+        if (y == 0 || !Chunk.InRangeX(lx) || !Chunk.InRangeY(ly) || !Chunk.InRangeZ(lz))
         {
             return;
         }
@@ -430,7 +444,7 @@ public sealed class TerrainGen
         {
             return;
         }
-        Block dug = ly == (int)waterHeight ? new BlockWater() : new BlockAir();
+        Block dug = y == (int)waterHeight ? new BlockWater() : new BlockAir();
         SetBlock(x, y, z, dug, chunk, true);
     }
 
@@ -449,16 +463,16 @@ public sealed class TerrainGen
     }
 
     /// <summary>Stores the block when the cell is inside the chunk and empty.</summary>
+    /// <remarks><paramref name="replaceBlocks"/> belongs to the generator's described signature and is not looked at.</remarks>
     public void SetBlockIfNull(int x, int y, int z, Block block, Chunk chunk, bool replaceBlocks)
     {
-        _ = replaceBlocks;
         SetBlock(x, y, z, block, chunk, false);
     }
 
     /// <summary>For a cell of the chunk's own columns: stores the block when y is inside the chunk and the cell is empty.</summary>
+    /// <remarks><paramref name="replaceBlocks"/> belongs to the generator's described signature and is not looked at.</remarks>
     public void SetBlockNoCheck(int x, int y, int z, Block block, Chunk chunk, bool replaceBlocks)
     {
-        _ = replaceBlocks;
         int ly = y - chunk.worldPos.y;
         if (!Chunk.InRangeY(ly))
         {

@@ -58,6 +58,8 @@ public class World : Component
         {
             return;
         }
+        // The chunk joins the world's scene, whoever asks for it and whenever.
+        using var building = SceneManager.Building(gameObject.scene);
         GameObject go = chunkTemplate != null
             ? chunkTemplate.Instantiate(new Vector3(x, y, z), Quaternion.Identity)
             : MakeBareChunkObject(new Vector3(x, y, z));
@@ -66,20 +68,31 @@ public class World : Component
         chunk.world = this;
         chunks.Add(key, chunk);
 
-        var gen = new TerrainGen
+        try
         {
-            Trees = Trees,
-            PineTrees = PineTrees,
-            Grass = Grass,
-            Seaweed = Seaweed,
-            noiseOverride = noiseOverride,
-        };
-        if (generate)
-        {
-            gen.ChunkGen(chunk, worldSeed);
+            if (generate)
+            {
+                var gen = new TerrainGen
+                {
+                    Trees = Trees,
+                    PineTrees = PineTrees,
+                    Grass = Grass,
+                    Seaweed = Seaweed,
+                    noiseOverride = noiseOverride,
+                };
+                gen.ChunkGen(chunk, worldSeed);
+            }
+            chunk.SetBlocksUnmodified();
+            chunkStore?.Load(chunk);
         }
-        chunk.SetBlocksUnmodified();
-        chunkStore?.Load(chunk);
+        catch (Exception e)
+        {
+            // A half-made chunk must not stay in the world, and it is not saved on the way out:
+            // whatever file it has stays as it is, to be read again next time.
+            chunks.Remove(key);
+            GameObject.DestroyImmediate(go);
+            Log.Error($"World: the chunk at {key} could not be made and is left unloaded: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     private static GameObject MakeBareChunkObject(Vector3 position)

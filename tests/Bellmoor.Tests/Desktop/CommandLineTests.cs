@@ -91,8 +91,9 @@ public class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_display_the_window_run_says_so_and_exits_with_1()
+    public void Without_a_display_the_window_run_says_so_and_exits_with_1_leaving_nothing_behind()
     {
+        string data = Path.Combine(dataDir, "fresh");
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         var err = new StringWriter();
@@ -102,7 +103,7 @@ public class CommandLineTests : IDisposable
         Console.SetError(err);
         try
         {
-            Assert.Equal(1, Program.Main(["--data-dir", dataDir, "--frames", "1"]));
+            Assert.Equal(1, Program.Main(["--data-dir", data, "--frames", "1"]));
         }
         finally
         {
@@ -111,6 +112,8 @@ public class CommandLineTests : IDisposable
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
         }
         Assert.Contains("no display", err.ToString());
+        // Not even an empty log file: the data folder was never made.
+        Assert.False(Directory.Exists(data), string.Join(", ", Directory.Exists(data) ? Directory.GetFileSystemEntries(data, "*", SearchOption.AllDirectories) : []));
     }
 
     [Fact]

@@ -16,8 +16,9 @@ public static class WorldFixture
                 BuiltInData.Override(path, null);
             }
         }
-        SceneManager.ActiveScene = new Scene("test");
-        var world = new GameObject("World").AddComponent<World>();
+        var scene = new Scene("test");
+        SceneManager.ActiveScene = scene;
+        var world = new GameObject("World", scene).AddComponent<World>();
         world.generate = generate;
         world.worldName = name;
         world.chunkStore = new ChunkFileStore();

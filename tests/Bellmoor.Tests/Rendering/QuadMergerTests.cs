@@ -45,15 +45,15 @@ public class QuadMergerTests
                 faces.Add((new BlockSand(), x, 5, z, Block.Direction.up));
             }
         }
-        QuadMerger.Build(Faces(faces.ToArray()), merge: true);
-        Assert.Equal((4, 6), (QuadMerger.VertexCount, QuadMerger.IndexCount));
-        var v = QuadMerger.Vertices;
+        var m = QuadMerger.Build(Faces(faces.ToArray()), merge: true);
+        Assert.Equal((4, 6), (m.VertexCount, m.IndexCount));
+        var v = m.Vertices;
         var min = Vector3.Min(Vector3.Min(v[0].position, v[1].position), Vector3.Min(v[2].position, v[3].position));
         var max = Vector3.Max(Vector3.Max(v[0].position, v[1].position), Vector3.Max(v[2].position, v[3].position));
         Assert.Equal(new Vector3(-0.5f, 5.5f, -0.5f), min);
         Assert.Equal(new Vector3(2.5f, 5.5f, 1.5f), max);
         // Still wound the same way, so it stays a front face seen from above.
-        var n = Vector3.Cross(v[QuadMerger.Indices[1]].position - v[QuadMerger.Indices[0]].position, v[QuadMerger.Indices[2]].position - v[QuadMerger.Indices[0]].position);
+        var n = Vector3.Cross(v[m.Indices[1]].position - v[m.Indices[0]].position, v[m.Indices[2]].position - v[m.Indices[0]].position);
         Assert.True(n.Y > 0);
     }
 
@@ -70,9 +70,9 @@ public class QuadMergerTests
             }
         }
         var original = Faces(wall.ToArray());
-        QuadMerger.Build(original, merge: true);
-        Assert.Equal(4, QuadMerger.VertexCount);
-        var q = QuadMerger.Vertices[..4];
+        var m = QuadMerger.Build(original, merge: true);
+        Assert.Equal(4, m.VertexCount);
+        var q = m.Vertices[..4];
         // Bilinear interpolation of st over the joined quad, at each original vertex (nudged inside its face).
         for (int i = 0; i < original.vertexCount; i += 4)
         {
@@ -120,24 +120,24 @@ public class QuadMergerTests
             (new BlockSnow(), 1, 5, 0, Block.Direction.up),      // another atlas cell
             (new BlockSand(), 2, 5, 0, Block.Direction.north),   // another direction
             (new BlockSand(), 4, 5, 0, Block.Direction.up));     // not touching the first
-        QuadMerger.Build(faces, merge: true);
-        Assert.Equal((16, 24), (QuadMerger.VertexCount, QuadMerger.IndexCount));
+        var m = QuadMerger.Build(faces, merge: true);
+        Assert.Equal((16, 24), (m.VertexCount, m.IndexCount));
 
         var plant = Faces((new BlockFlower(), 0, 1, 0, Block.Direction.north), (new BlockFlower(), 0, 1, 0, Block.Direction.east));
-        QuadMerger.Build(plant, merge: true);
-        Assert.Equal(12, QuadMerger.IndexCount);
+        m = QuadMerger.Build(plant, merge: true);
+        Assert.Equal(12, m.IndexCount);
     }
 
     [Fact]
     public void Without_joining_every_vertex_keeps_its_texture_coordinate()
     {
         var mesh = Faces((new BlockSand(), 0, 5, 0, Block.Direction.up), (new BlockSand(), 1, 5, 0, Block.Direction.up));
-        QuadMerger.Build(mesh, merge: false);
-        Assert.Equal((8, 12), (QuadMerger.VertexCount, QuadMerger.IndexCount));
+        var m = QuadMerger.Build(mesh, merge: false);
+        Assert.Equal((8, 12), (m.VertexCount, m.IndexCount));
         for (int i = 0; i < 8; i++)
         {
-            Assert.Equal(mesh.uv[i], Sampled(QuadMerger.Vertices[i], QuadMerger.Vertices[i].st));
-            Assert.Equal(mesh.vertices[i], QuadMerger.Vertices[i].position);
+            Assert.Equal(mesh.uv[i], Sampled(m.Vertices[i], m.Vertices[i].st));
+            Assert.Equal(mesh.vertices[i], m.Vertices[i].position);
         }
     }
 }

@@ -212,6 +212,7 @@ public sealed class MessageBoxTests : ServicesTest
     public void A_handler_that_fails_is_logged_and_the_queue_goes_on()
     {
         ErrorsExpected = true;
+        ExpectLoggedError("KyMsgBox: the answer handler failed");
         KyMessageBox.Show("Fails", "", KyMsgBoxType.OK, _ => throw new InvalidOperationException("boom"));
         KyMessageBox.Show("Next", "", KyMsgBoxType.OK, Record("next"));
         Frame();

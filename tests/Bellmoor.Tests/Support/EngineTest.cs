@@ -4,8 +4,10 @@ using KyVoxel;
 namespace Bellmoor.Tests.Support;
 
 /// <summary>
-/// Base of tests that use the engine: a fresh scene, a stepped clock and a clean preference
-/// store and loading flag before and after each test.
+/// Base of tests that use the engine: every piece of engine state reset (<see cref="EngineState.ResetAll"/>,
+/// which also seeds the shared random generator), a fresh active scene that the test's own objects join,
+/// a stepped clock, and the log watched. A test fails on any error line logged while it runs
+/// unless it says it expects it with <see cref="ExpectLoggedError"/>.
 /// </summary>
 public abstract class EngineTest : IDisposable
 {
@@ -13,29 +15,46 @@ public abstract class EngineTest : IDisposable
 
     protected readonly ManualClock Clock = new();
     protected readonly Game Game;
+    private readonly LogWatch log;
+    private BuildScope testScope;
 
     protected EngineTest()
     {
-        ResetStatics();
+        EngineState.ResetAll();
+        log = new LogWatch();
         Game = new Game(Clock, null);
-        SceneManager.ActiveScene = new Scene("Test");
+        TestScene = new Scene("Test");
+        SceneManager.ActiveScene = TestScene;
+        // Objects the test makes between frames join the active scene (the test's, unless it switches);
+        // during frames they join the running one.
+        testScope = SceneManager.BuildingInActiveScene();
         // The loop's first frame only starts the clock (it has no elapsed time); run it here so
         // that every frame a test runs is a normal one.
         Game.RunFrame();
     }
 
+    /// <summary>The scene the test starts in.</summary>
+    protected Scene TestScene { get; }
+
+    /// <summary>Error lines logged so far in this test.</summary>
+    protected IReadOnlyList<string> LoggedErrors => log.Errors;
+
+    /// <summary>Says the test expects an error line containing <paramref name="substring"/> (and fails if none comes).</summary>
+    protected void ExpectLoggedError(string substring) => log.Expect(substring);
+
     public virtual void Dispose()
     {
-        ResetStatics();
-        GC.SuppressFinalize(this);
-    }
-
-    private static void ResetStatics()
-    {
-        SceneManager.Reset();
-        PlayerPrefs.DeleteAll();
-        Loading.Showing = true;
-        Loading.Instance = null;
+        testScope.Dispose();
+        try
+        {
+            EngineState.ResetAll();
+            log.Verify();
+        }
+        finally
+        {
+            log.Dispose();
+            GC.SuppressFinalize(this);
+        }
     }
 
     /// <summary>Runs one frame of the engine loop after <paramref name="seconds"/> of clock time.</summary>

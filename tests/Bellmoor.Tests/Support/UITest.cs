@@ -4,31 +4,12 @@ using Bellmoor.Engine;
 namespace Bellmoor.Tests.Support;
 
 /// <summary>
-/// Base of interface tests: a 1280 × 720 screen, fixed text metrics, and a pointer driven the
-/// way the window drives it (positions in window pixels, origin top left).
+/// Base of interface tests: a 1280 × 720 screen, fixed text metrics (the engine test base resets
+/// them with everything else), and a pointer driven the way the window drives it (positions in
+/// window pixels, origin top left).
 /// </summary>
 public abstract class UITest : EngineTest
 {
-    protected UITest()
-    {
-        ResetUi();
-    }
-
-    public override void Dispose()
-    {
-        ResetUi();
-        base.Dispose();
-    }
-
-    private static void ResetUi()
-    {
-        Input.Reset();
-        Screen.Reset();
-        TextMetrics.Reset();
-        ScreenProjection.Reset();
-        DebugOverlay.showFrameTimes = false;
-    }
-
     /// <summary>Runs a frame with the pointer at <paramref name="windowPixel"/> and the left button as given.</summary>
     protected void PointerFrame(Vector2 windowPixel, bool held, float scroll = 0)
     {

@@ -163,7 +163,7 @@ public class ControlTests : UITest
         field.caretBlinkRate = 0;
         KeyFrame("ab");
 
-        var quads = UIDrawList.Build(SceneManager.ActiveScene, 1280, 720).Where(c => c.kind == UIDrawKind.Triangles).ToList();
+        var quads = UIDrawList.Build(SceneManager.ActiveScene).Where(c => c.kind == UIDrawKind.Triangles).ToList();
         var caret = quads.Last();
         float x = caret.positions.Min(p => p.X);
         var textLeft = field.textComponent!.rectTransform.screenRect.xMin;

@@ -6,7 +6,7 @@ namespace Bellmoor.Tests.UI;
 
 public class DrawListTests : UITest
 {
-    private static List<UIDrawCommand> Draw() => UIDrawList.Build(SceneManager.ActiveScene, 1280, 720);
+    private static List<UIDrawCommand> Draw() => UIDrawList.Build(SceneManager.ActiveScene);
 
     private static Rect Bounds(UIDrawCommand c)
     {
@@ -121,7 +121,7 @@ public class DrawListTests : UITest
         UIBuild.Label("L", canvas.transform, "PLAY", 40, Vector4.One);
         Screen.SetSize(1920, 1080);
 
-        var text = UIDrawList.Build(SceneManager.ActiveScene, 1920, 1080).Single();
+        var text = UIDrawList.Build(SceneManager.ActiveScene).Single();
 
         Assert.Equal(60, text.fontSize, 3);
     }
@@ -155,7 +155,7 @@ public class DrawListTests : UITest
         var parts = GameApp.StartInGame();
         Frame();
 
-        var drawn = UIDrawList.Build(parts.Scene, 1280, 720);
+        var drawn = UIDrawList.Build(parts.Scene);
         var captions = drawn.Where(c => c.kind == UIDrawKind.Text).Select(c => c.text).ToList();
 
         Assert.Contains("BUILDING WORLD", captions);

@@ -214,7 +214,7 @@ public class EffectTimingTests : UITest
         Assert.Equal(display.Readout, label.text);
         Assert.Equal(21, label.fontSize);
         Assert.Equal(FPSDisplay.TextColor, label.color);
-        var drawn = UIDrawList.Build(SceneManager.ActiveScene, 1920, 1080).Single(c => c.kind == UIDrawKind.Text);
+        var drawn = UIDrawList.Build(SceneManager.ActiveScene).Single(c => c.kind == UIDrawKind.Text);
         Assert.Equal(label.text, drawn.text);
     }
 

@@ -157,6 +157,7 @@ public class InterfaceKitTests : UITest
     [Fact]
     public void TheConsoleKeepsErrorsColouredByKindAndOnlyTheNewest()
     {
+        ExpectLoggedError("Test: broken");
         Log.ToConsole = false;
         try
         {

@@ -165,10 +165,14 @@ public class PointerRoutingTests : UITest
         var (_, log) = MakeButton(canvas.transform, "Here", new Vector2(100, 100));
         var here = SceneManager.ActiveScene;
         var elsewhere = new Scene("Background");
-        SceneManager.ActiveScene = elsewhere;
-        var other = UIBuild.Canvas("Other", sortingOrder: 10);
-        var (_, otherLog) = MakeButton(other.transform, "There", new Vector2(100, 100));
-        SceneManager.ActiveScene = here;
+        Canvas other;
+        List<string> otherLog;
+        using (SceneManager.Building(elsewhere))
+        {
+            other = UIBuild.Canvas("Other", sortingOrder: 10);
+            (_, otherLog) = MakeButton(other.transform, "There", new Vector2(100, 100));
+        }
+        Assert.Same(elsewhere, other.gameObject.scene);
 
         Click(Centre);
 

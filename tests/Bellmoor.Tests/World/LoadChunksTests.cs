@@ -194,7 +194,6 @@ public class LoadChunksTests : EngineTest
     {
         var world = MakeWorld();
         var streamer = MakeStreamer(world, new Vector3(5, 40, 5));
-        Loading.Showing = true;
         // Streaming closes the overlay only once there is one to close.
         new GameObject("Loading").AddComponent<Loading>();
         Frame();
