@@ -23,11 +23,11 @@ public static class CreatureTemplates
     public const float CapsuleRadius = 0.5f;
     public const float CapsuleHeight = 1.6f;
 
-    /// <summary>Mask of the colliders a dragon stands on (the world's chunks); set by the scene builder.</summary>
-    public static int GroundLayers { get; set; } = LayerMask.AllLayers;
+    /// <summary>Mask of the colliders a dragon stands on and collides with.</summary>
+    public const int GroundLayers = LayerMask.AllLayers;
 
-    /// <summary>Layer of the dragons' own capsules; set by the scene builder.</summary>
-    public static int CreatureLayer { get; set; }
+    /// <summary>Layer of the dragons' own capsules.</summary>
+    public const int CreatureLayer = 0;
 
     public static ObjectTemplate Template(Kind kind, World? world) => new(kind.ToString(), () => Build(kind, world));
 
