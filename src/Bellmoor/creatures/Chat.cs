@@ -38,7 +38,21 @@ public class Chat : Component
 
     public List<string> badWords = new();
 
+    private bool refocus;
+
     protected override void Awake() => badWords = WordList.LoadBuiltIn();
+
+    protected override void Update()
+    {
+        if (refocus)
+        {
+            refocus = false;
+            if (IsOpen && !UIUtils.AnyInputActive())
+            {
+                inputField?.ActivateInputField();
+            }
+        }
+    }
 
     public bool IsOpen => chatScreen != null && chatScreen.activeSelf;
 
@@ -46,10 +60,8 @@ public class Chat : Component
     public void ChatReceived(string text)
     {
         inputField?.SetTextWithoutNotify("");
-        if (IsOpen)
-        {
-            inputField?.ActivateInputField(); // the next message can follow straight away
-        }
+        // The entry lets go of the keyboard after a send; it takes it back next frame for the next message.
+        refocus = IsOpen;
         if (string.IsNullOrEmpty(text))
         {
             return;

@@ -51,11 +51,11 @@ public static class ChatScreenBuilder
         rename.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -220);
 
         // Right: the conversation.
-        var scrollView = UIBuild.ScrollView("Conversation", screen.transform, new Vector2(760, 520), Card);
+        var scrollView = UIBuild.ScrollView("Conversation", screen.transform, new Vector2(760, 470), Card);
         var svRect = scrollView.GetComponent<RectTransform>()!;
         svRect.anchorMin = svRect.anchorMax = new Vector2(1, 0.5f);
         svRect.pivot = new Vector2(1, 0.5f);
-        svRect.anchoredPosition = new Vector2(-40, 40);
+        svRect.anchoredPosition = new Vector2(-40, 80);
         var content = scrollView.content!;
         var stack = content.gameObject.AddComponent<VerticalLayoutGroup>();
         stack.spacing = 8;
@@ -72,12 +72,12 @@ public static class ChatScreenBuilder
         var mRect = message.GetComponent<RectTransform>()!;
         mRect.anchorMin = mRect.anchorMax = new Vector2(1, 0.5f);
         mRect.pivot = new Vector2(1, 0.5f);
-        mRect.anchoredPosition = new Vector2(-200, -270);
+        mRect.anchoredPosition = new Vector2(-200, -205);
         var close = UITheme.ChunkyButton("Close Button", screen.transform, "CLOSE", new Vector2(140, 60), CreatureMenuBuilder.Love, CreatureMenuBuilder.LoveDark, new Vector4(1f, 0.7f, 0.8f, 1), 24);
         var cRect = close.GetComponent<RectTransform>()!;
         cRect.anchorMin = cRect.anchorMax = new Vector2(1, 0.5f);
         cRect.pivot = new Vector2(1, 0.5f);
-        cRect.anchoredPosition = new Vector2(-40, -270);
+        cRect.anchoredPosition = new Vector2(-40, -205);
 
         var chat = canvas.gameObject.AddComponent<Chat>();
         chat.chatScreen = screen.gameObject;

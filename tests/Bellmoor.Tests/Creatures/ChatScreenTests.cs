@@ -105,11 +105,17 @@ public sealed class ChatScreenTests : CreatureTest
     }
 
     [Fact]
-    public void The_message_entry_has_the_keyboard_while_focused()
+    public void The_message_entry_has_the_keyboard_from_the_opening_and_after_each_send()
     {
         Chat.ToggleChat();
-        Chat.inputField!.ActivateInputField();
-        EventSystem.current?.SetSelectedGameObject(Chat.inputField.gameObject);
+        Assert.True(Chat.inputField!.isFocused);
+        Assert.True(UIUtils.AnyInputActive());
+        KeyFrame("hello");
+        KeyFrame("", Key.Enter);
+        Assert.Equal([("USER", "hello")], Lines());
+        KeyFrame("");
+        Assert.True(Chat.inputField.isFocused); // a send keeps the keyboard for the next message
+        Assert.Equal("", Chat.inputField.text);
         Assert.True(UIUtils.AnyInputActive());
         // The chat's "c" shortcut and the love key do nothing while typing.
         KeyFrame("c", Key.C);
