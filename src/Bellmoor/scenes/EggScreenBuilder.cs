@@ -16,7 +16,10 @@ public static class EggScreenBuilder
     /// <summary>Where the egg stands, far from the world and the menu-picture stage.</summary>
     public static readonly Vector3 Stage = new(0, 3000, 0);
 
-    public const float EggScale = 3f;
+    /// <summary>The holder's scale: a hatched dragon grows to 4 inside it, which is 2 on the stage.</summary>
+    public const float HolderScale = 0.5f;
+
+    public const float EggScale = 4f;
 
     public static EggScreenParts Build(GameManager manager, CreatureManager creatures)
     {
@@ -24,16 +27,26 @@ public static class EggScreenBuilder
         stage.transform.position = Stage;
         var holder = new GameObject("Egg Holder");
         holder.transform.SetParent(stage.transform, false);
+        holder.transform.localScale = new Vector3(HolderScale);
         var egg = EggModel.Build(holder.transform);
         egg.transform.localScale = new Vector3(EggScale);
         var shadow = new GameObject("Egg Shadow");
         shadow.transform.SetParent(holder.transform, false);
-        shadow.AddComponent<MeshFilter>().mesh = new BoxModel().Box(new(-1.3f, -0.02f, -1.3f), new(1.3f, 0f, 1.3f), new Vector3(0.05f, 0.05f, 0.08f)).ToMesh("EggShadow");
+        shadow.AddComponent<MeshFilter>().mesh = new BoxModel().Box(new(-2.4f, -0.02f, -2.4f), new(2.4f, 0f, 2.4f), new Vector3(0.05f, 0.05f, 0.08f)).ToMesh("EggShadow");
         shadow.AddComponent<MeshRenderer>().material = DragonModels.DragonMaterial;
+        // A lamp of its own: the stage is far from the torches and the sun's low light of the world.
+        var lamp = new GameObject("Egg Light");
+        lamp.transform.SetParent(stage.transform, false);
+        lamp.transform.localPosition = new Vector3(1.5f, 4f, 5f);
+        var light = lamp.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = new Vector3(1f, 0.96f, 0.88f);
+        light.intensity = 1.6f;
+        light.range = 14f;
         var camObject = new GameObject("Egg Camera");
         camObject.transform.SetParent(stage.transform, false);
-        camObject.transform.position = Stage + new Vector3(0, 4.5f, 12f);
-        camObject.transform.LookAt(Stage + new Vector3(0, 2.4f, 0));
+        camObject.transform.position = Stage + new Vector3(0, 3.2f, 9f);
+        camObject.transform.LookAt(Stage + new Vector3(0, 1.3f, 0));
         var cam = camObject.AddComponent<Camera>();
         cam.fieldOfView = 45f;
         cam.nearClipPlane = 0.1f;
@@ -58,8 +71,10 @@ public static class EggScreenBuilder
         KeyShortcut.Add(tap, Key.Enter);
         KeyShortcut.Add(tap, Key.Space);
 
-        var title = UITheme.ShadowedLabel("Title", screen.transform, EggController.TapText, 60, UITheme.Gold, new Vector2(1000, 90), 4);
-        title.transform.parent!.gameObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 300);
+        var title = UIBuild.Label("Title", screen.transform, EggController.TapText, 60, UITheme.Gold, TextAnchor.MiddleCenter, new Vector2(1000, 90));
+        title.fontStyle = FontStyle.Bold;
+        title.wrap = false;
+        title.rectTransform.anchoredPosition = new Vector2(0, 310);
         var hint = UIBuild.Label("Continue Text", screen.transform, "TAP TO CONTINUE", 28, UITheme.Mist, TextAnchor.MiddleCenter, new Vector2(600, 40));
         hint.rectTransform.anchoredPosition = new Vector2(0, -310);
         var more = UITheme.ChunkyButton("Unlock More Button", screen.transform, "UNLOCK MORE", new Vector2(260, 70), CreatureMenuBuilder.Love, CreatureMenuBuilder.LoveDark, new Vector4(1f, 0.7f, 0.8f, 1), 26);
