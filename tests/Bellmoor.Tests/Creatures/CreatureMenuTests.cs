@@ -130,3 +130,23 @@ public sealed class CreatureMenuTests : CreatureTest
         Assert.False(d.heartParticles.activeSelf); // they float for a while, then stop
     }
 }
+
+public sealed class DragonTutorialHookTests : CreatureTest
+{
+    [Theory]
+    [InlineData(false, true, 1)]
+    [InlineData(true, true, 0)]
+    [InlineData(false, false, 0)]
+    public void The_first_dragon_from_a_video_starts_the_dragon_tutorial_a_frame_later(bool tutorialDone, bool granted, int starts)
+    {
+        var started = new List<int>();
+        Serialization.SetBool(Serialization.KeyDragonTutorialComplete, tutorialDone);
+        Manager.popupShowsCreature = () => granted;
+        Manager.startTutorial = started.Add;
+        Frame();
+        Manager.StartDragonTutorial();
+        Assert.Empty(started);
+        Frames(2);
+        Assert.Equal(Enumerable.Repeat(GameManager.SelectDragonState, starts), started);
+    }
+}
