@@ -41,7 +41,7 @@ public class WorldBenchmarks
     }
 
     /// <summary>A chunk whose ground rises well above the sea and that carries some vegetation.</summary>
-    private static WorldPos FindLandCorner(World world)
+    internal static WorldPos FindLandCorner(World world)
     {
         var probe = new GameObject("Probe", world.gameObject.scene).AddComponent<Chunk>();
         var g = new TerrainGen { Trees = world.Trees, PineTrees = world.PineTrees, Grass = world.Grass, Seaweed = world.Seaweed };

@@ -19,6 +19,9 @@ public sealed partial class Scene
 
     public string name { get; }
 
+    /// <summary>The colliders of this scene, for physics queries.</summary>
+    internal PhysicsWorld Physics { get; } = new();
+
     public bool IsUnloaded { get; private set; }
 
     internal bool InEndOfFrame { get; private set; }

@@ -183,9 +183,19 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>Colliders on this object; told when the placement changes so physics files them anew.</summary>
+    internal List<Collider>? colliders;
+
     private void Touch()
     {
         Version++;
+        if (colliders != null)
+        {
+            foreach (var c in colliders)
+            {
+                c.MarkMoved();
+            }
+        }
         foreach (var c in children)
         {
             c.Touch();

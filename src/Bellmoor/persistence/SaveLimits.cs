@@ -22,7 +22,7 @@ public sealed class UnusableValueException : SaveFormatException
 public static class SaveLimits
 {
     /// <summary>The atlas has 60 × 60 cells; a strip's first cell lies in it.</summary>
-    public const int AtlasCells = 60;
+    public const int AtlasCellsAcross = 60;
 
     /// <summary>A water surface lies at most one cell away from the top of its own cell.</summary>
     public const float MaxWaterOffset = 1f;
@@ -32,7 +32,7 @@ public static class SaveLimits
     {
         (_, float f) when !float.IsFinite(f) => $"{member} is {Text(f)}",
         (_, double d) when !double.IsFinite(d) => $"{member} is {d.ToString(CultureInfo.InvariantCulture)}",
-        ("startX" or "startY", int cell) when cell < 0 || cell >= AtlasCells => $"{member} {cell} is not an atlas cell (0-{AtlasCells - 1})",
+        ("startX" or "startY", int cell) when cell < 0 || cell >= AtlasCellsAcross => $"{member} {cell} is not an atlas cell (0-{AtlasCellsAcross - 1})",
         ("waterHeightMod", float offset) when Math.Abs(offset) > MaxWaterOffset => $"{member} is {Text(offset)}, more than a cell",
         _ => null,
     };

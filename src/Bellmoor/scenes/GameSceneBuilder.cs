@@ -23,7 +23,7 @@ public static class GameSceneBuilder
     public const string SceneName = "Game Scene";
 
     /// <summary>Layer of the walk-through transparent part (plants): the player passes through it.</summary>
-    public const int NoWalkLayer = 9;
+    public const int NoWalkLayer = Layers.NoWalk;
 
     /// <summary>Where a new player stands in a world with no saved position.</summary>
     public static readonly Vector3 DefaultPlayerPosition = new(0, 100, 10);
@@ -43,6 +43,7 @@ public static class GameSceneBuilder
         var scene = new Scene(SceneName);
         SceneManager.ActiveScene = scene;
         using var building = SceneManager.Building(scene);
+        Layers.Register();
         AtlasPainter.EnsureRegistered();
 
         var worldObject = new GameObject("World");
@@ -81,7 +82,7 @@ public static class GameSceneBuilder
         var water = PartTemplate("Water", WaterMaterial, collider: false, layer: 0);
         return new ObjectTemplate("Chunk", () =>
         {
-            var go = new GameObject("Chunk");
+            var go = new GameObject("Chunk") { layer = Layers.Voxel };
             go.AddComponent<MeshFilter>();
             go.AddComponent<MeshRenderer>().material = SolidMaterial;
             go.AddComponent<MeshCollider>();

@@ -95,6 +95,7 @@ public sealed class ChunkLayerTests : EngineTest
         var store = new SpyStore();
         var world = GeneratingWorld((f, u, v) => fail ? throw new InvalidOperationException("noise broke") : 0.5f);
         world.chunkStore = store;
+        ExpectLoggedError("noise broke");
         var lines = new List<string>();
         Log.Captured = lines;
         try
@@ -125,6 +126,7 @@ public sealed class ChunkLayerTests : EngineTest
         var store = new SpyStore { FailLoading = true };
         var world = GeneratingWorld(Sea);
         world.chunkStore = store;
+        ExpectLoggedError("broken overlay");
         var lines = new List<string>();
         Log.Captured = lines;
         try
