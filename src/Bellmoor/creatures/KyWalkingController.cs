@@ -58,6 +58,9 @@ public abstract class KyWalkingController : KyAIController
     /// <summary>The world droppings are written into.</summary>
     public World? world;
 
+    /// <summary>What a dropping may land on: blocks, plants and ladders, never a creature or the player.</summary>
+    public const int DropMask = (1 << Layers.Default) | (1 << Layers.Voxel) | (1 << Layers.NoWalk) | (1 << Layers.Ladder);
+
     /// <summary>Droppings so far (for tests and the frame report).</summary>
     public int PoopCount { get; private set; }
 
@@ -255,7 +258,7 @@ public abstract class KyWalkingController : KyAIController
             return;
         }
         float reach = (controller?.height ?? 1f) / 2f;
-        if (Physics.Raycast(transform.position, -Vector3.UnitY, out var hit, reach, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+        if (Physics.Raycast(transform.position, -Vector3.UnitY, out var hit, reach, DropMask, QueryTriggerInteraction.Ignore))
         {
             DropAt(hit);
         }

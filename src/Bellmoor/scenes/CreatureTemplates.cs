@@ -23,11 +23,14 @@ public static class CreatureTemplates
     public const float CapsuleRadius = 0.5f;
     public const float CapsuleHeight = 1.6f;
 
-    /// <summary>Mask of the colliders a dragon stands on and collides with.</summary>
-    public const int GroundLayers = LayerMask.AllLayers;
+    /// <summary>Mask of the colliders a dragon stands on (the nothing-below test).</summary>
+    public const int GroundLayers = Layers.VoxelMask;
+
+    /// <summary>What a dragon's capsule bumps into: blocks, ladders and loose objects; not plants, the player or other dragons.</summary>
+    public const int CollisionMask = (1 << Layers.Default) | (1 << Layers.Voxel) | (1 << Layers.Ladder);
 
     /// <summary>Layer of the dragons' own capsules.</summary>
-    public const int CreatureLayer = 0;
+    public const int CreatureLayer = Layers.Creature;
 
     public static ObjectTemplate Template(Kind kind, World? world) => new(kind.ToString(), () => Build(kind, world));
 
@@ -41,7 +44,7 @@ public static class CreatureTemplates
         mover.height = CapsuleHeight;
         mover.center = new Vector3(0, CapsuleHeight / 2f, 0);
         mover.stepOffset = 0.3f;
-        mover.collisionMask = GroundLayers;
+        mover.collisionMask = CollisionMask;
 
         var rig = go.GetComponent<DragonRig>()!;
         var ai = go.AddComponent<KyDragonController>();

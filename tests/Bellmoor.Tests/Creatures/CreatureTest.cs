@@ -25,6 +25,7 @@ public abstract class CreatureTest : ServicesTest
     {
         GameRandom.SeedShared(12345);
         World = WorldFixture.NewWorld();
+        World.chunkTemplate = GameSceneBuilder.ChunkTemplate();
         Player = new GameObject("Player");
         Player.transform.position = new Vector3(0, 40, 0);
         Manager = new GameObject("GameManager").AddComponent<GameManager>();
