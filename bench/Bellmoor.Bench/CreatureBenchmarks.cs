@@ -26,6 +26,11 @@ public class CreatureBenchmarks
                 parts.World.CreateChunk(x, 0, z);
             }
         }
+        foreach (var chunk in parts.World.chunks.Values)
+        {
+            chunk.UpdateChunkFromUser(); // meshes and colliders now, not in a frame that never runs
+            chunk.update = false;
+        }
         var creatures = parts.Creatures!.Manager;
         wanderer = (KyDragonController)creatures.SpawnCreature(new Vector3(-3, 12.5f, 14), new Creature { Type = Creature.CreatureType.RedDragon })!;
         watcher = (KyDragonController)creatures.SpawnCreature(new Vector3(2, 12.5f, 6), new Creature { Type = Creature.CreatureType.AquaDragon })!;
@@ -34,6 +39,10 @@ public class CreatureBenchmarks
         {
             wanderer.OnFixedStep(0.02f);
             watcher.OnFixedStep(0.02f);
+        }
+        if (wanderer.NothingBelow() || !wanderer.controller!.isGrounded)
+        {
+            throw new InvalidOperationException($"the wanderer is not standing on the platform (at {wanderer.transform.position})");
         }
     }
 
