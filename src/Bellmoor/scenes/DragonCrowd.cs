@@ -32,7 +32,15 @@ public class DragonCrowd : Component
         {
             int row = i / 6, column = i % 6;
             var at = p + flat * (8 + row * 4) + right * ((column - 2.5f) * 3.5f);
-            creatures.SpawnCreature(at, new Creature { Type = (Creature.CreatureType)(i % 21), happiness = 0.5f });
+            var live = creatures.SpawnCreature(at, new Creature { Type = (Creature.CreatureType)(i % 21), happiness = 0.5f });
+            if (live is KyDragonController d)
+            {
+                // They stay standing where they landed, so all of them stay in view.
+                d.isIdle = true;
+                d.idle = true;
+                d.timeBetweenIdleWalk = float.MaxValue;
+                d.timeSinceIdleWalkSwitch = 0;
+            }
         }
         Log.Info($"DragonCrowd: {n} dragons brought in front of the player");
     }
