@@ -29,6 +29,9 @@ public sealed class Options
     /// <summary>A block kind whose menu icon is drawn into <see cref="IconFile"/> before the run.</summary>
     public BlockObj.BlockType? IconKind { get; private set; }
 
+    /// <summary>A dragon kind whose menu picture <c>--menu-icon</c> draws (instead of a block kind).</summary>
+    public Creature.CreatureType? DragonIconKind { get; private set; }
+
     public string? IconFile { get; private set; }
 
     /// <summary>Seconds into the day-night cycle the game scene starts at (0: the start of the day).</summary>
@@ -60,7 +63,7 @@ public sealed class Options
         "  --camera X,Y,Z,YAW,PITCH  look from a fixed place (degrees; pitch down is positive)\n" +
         "  --screenshot FILE   save the last frame as a PNG before exiting\n" +
         "  --report-frames FILE  write every frame's time and a summary line to FILE\n" +
-        "  --menu-icon KIND FILE  draw the menu icon of a block kind (e.g. Stone) into a PNG and exit\n" +
+        "  --menu-icon KIND FILE  draw the menu icon of a block or dragon kind (Stone, RedDragon) into a PNG and exit\n" +
         "                      (with --frames N, run the N frames after it)\n" +
         "  --time-of-day T     start the game at day, dusk, night, or T seconds into the cycle\n" +
         "  --atlas FILE        write the block atlas as a PNG and exit (no window needed)\n" +
@@ -140,7 +143,9 @@ public sealed class Options
                     {
                         return null;
                     }
-                    if (!Enum.TryParse(kind, ignoreCase: false, out BlockObj.BlockType type) || !Enum.IsDefined(type) || int.TryParse(kind, out _))
+                    bool isBlock = Enum.TryParse(kind, ignoreCase: false, out BlockObj.BlockType type) && Enum.IsDefined(type) && !int.TryParse(kind, out _);
+                    bool isDragon = !isBlock && Enum.TryParse(kind, ignoreCase: false, out Creature.CreatureType dragon) && Enum.IsDefined(dragon) && !int.TryParse(kind, out _);
+                    if (!isBlock && !isDragon)
                     {
                         error = $"--menu-icon needs a block kind such as Stone, not '{kind}'";
                         return null;
@@ -150,7 +155,14 @@ public sealed class Options
                         error = "--menu-icon needs a kind and a file";
                         return null;
                     }
-                    o.IconKind = type;
+                    if (isBlock)
+                    {
+                        o.IconKind = type;
+                    }
+                    else
+                    {
+                        o.DragonIconKind = Enum.Parse<Creature.CreatureType>(kind!);
+                    }
                     o.IconFile = iconFile;
                     break;
                 case "--time-of-day":

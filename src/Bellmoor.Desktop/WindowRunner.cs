@@ -52,7 +52,7 @@ public static class WindowRunner
     /// test runs go straight into the game scene.
     /// </summary>
     private static bool StartsAtMenu(Options options, AutoplayScript? script)
-        => options.Camera == null && options.IconKind == null && options.ReportFrames == null && script == null && !options.OfferVideo && options.Dragons == 0;
+        => options.Camera == null && options.IconKind == null && options.DragonIconKind == null && options.ReportFrames == null && script == null && !options.OfferVideo && options.Dragons == 0;
 
     private static int RunScenes(RaylibPlatform platform, Options options, CancellationToken stop, AutoplayScript? script)
     {
@@ -105,9 +105,12 @@ public static class WindowRunner
         {
             main.gameObject.AddComponent<FixedViewpoint>().placement = options.Camera;
         }
-        if (options.IconKind is BlockObj.BlockType kind && options.IconFile != null)
+        if ((options.IconKind != null || options.DragonIconKind != null) && options.IconFile != null)
         {
-            if (!MenuIconExport.Save(kind, options.IconFile))
+            bool saved = options.IconKind is BlockObj.BlockType kind
+                ? MenuIconExport.Save(kind, options.IconFile)
+                : parts?.Creatures != null && MenuIconExport.SaveDragon(parts.Creatures, options.DragonIconKind!.Value, options.IconFile);
+            if (!saved)
             {
                 return 1;
             }

@@ -44,15 +44,9 @@ public partial class CreatureManager : Component
             return null;
         }
         // Into this manager's own scene, whichever scene happens to be active.
-        var before = SceneManager.ActiveScene;
-        SceneManager.ActiveScene = gameObject.scene;
-        try
+        using (SceneManager.Building(gameObject.scene))
         {
             return template.Instantiate(position, Quaternion.Identity);
-        }
-        finally
-        {
-            SceneManager.ActiveScene = before;
         }
     }
 

@@ -28,9 +28,7 @@ public static class CreatureRig
 
     public static CreatureParts Build(Scene scene, GameManager manager, World world)
     {
-        var before = SceneManager.ActiveScene;
-        SceneManager.ActiveScene = scene;
-        try
+        using (SceneManager.Building(scene))
         {
             var go = new GameObject("CreatureManager");
             var creatures = go.AddComponent<CreatureManager>();
@@ -46,10 +44,6 @@ public static class CreatureRig
             chat.Chat.PonyInteract = menu.PonyPanel;
             var egg = EggScreenBuilder.Build(manager, creatures);
             return new CreatureParts(creatures, menu, chat, egg, CreateIconCamera());
-        }
-        finally
-        {
-            SceneManager.ActiveScene = before;
         }
     }
 }

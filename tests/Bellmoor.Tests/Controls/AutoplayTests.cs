@@ -24,6 +24,7 @@ public class AutoplayTests : IDisposable
     [InlineData("look ten 0", 1, "look needs two numbers")]
     [InlineData("quit now", 1, "quit takes nothing after it")]
     [InlineData("screenshot", 1, "screenshot takes a file name")]
+    [InlineData("type", 1, "type takes the text to type")]
     public void A_line_that_cannot_be_read_is_named_with_its_number(string text, int line, string why)
     {
         Assert.Null(AutoplayScript.Parse(text, "play.txt", out string? error));
@@ -65,6 +66,25 @@ public class AutoplayTests : IDisposable
                 Input.GetKey(Key.E), Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y")));
         }
         return seen;
+    }
+
+    [Fact]
+    public void Typed_text_arrives_in_one_frame_then_the_next_step_follows()
+    {
+        var driver = new AutoplayDriver(AutoplayScript.Parse("type hello  dragon friend\npress E\n", "t", out _)!);
+        var typed = new List<string>();
+        var e = new List<bool>();
+        for (int f = 0; f < 4; f++)
+        {
+            Input.BeginFrame();
+            driver.Advance(1f / 60f);
+            Input.SetKey(Key.E, driver.IsHeld(Key.E));
+            driver.AfterBindings();
+            typed.Add(Input.inputString);
+            e.Add(Input.GetKey(Key.E));
+        }
+        Assert.Equal(["hello dragon friend", "", "", ""], typed);
+        Assert.Equal([false, true, false, false], e);
     }
 
     [Fact]
