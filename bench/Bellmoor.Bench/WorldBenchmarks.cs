@@ -11,6 +11,7 @@ public class WorldBenchmarks
 {
     private GameSceneParts parts = null!;
     private Chunk landChunk = null!;
+    private Chunk seaChunk = null!;
     private TerrainGen gen = null!;
     private WorldPos landCorner;
     private int far;
@@ -22,15 +23,20 @@ public class WorldBenchmarks
         DataFolder.Path = Directory.CreateTempSubdirectory("bellmoor-bench-").FullName; // never the player's saves
         parts = GameSceneBuilder.Build();
         landCorner = FindLandCorner(parts.World);
-        // The land chunk and its eight neighbours, so its borders cull against real cells.
-        for (int dx = -10; dx <= 10; dx += 10)
+        var seaCorner = FindCorner(parts.World, (minTop, maxTop) => maxTop <= 10);
+        // Each chunk with its eight neighbours, so its borders cull against real cells.
+        foreach (var corner in new[] { landCorner, seaCorner })
         {
-            for (int dz = -10; dz <= 10; dz += 10)
+            for (int dx = -10; dx <= 10; dx += 10)
             {
-                parts.World.CreateChunk(landCorner.x + dx, 0, landCorner.z + dz);
+                for (int dz = -10; dz <= 10; dz += 10)
+                {
+                    parts.World.CreateChunk(corner.x + dx, 0, corner.z + dz);
+                }
             }
         }
         landChunk = parts.World.chunks[landCorner];
+        seaChunk = parts.World.chunks[seaCorner];
         gen = new TerrainGen
         {
             Trees = parts.World.Trees,
@@ -41,13 +47,17 @@ public class WorldBenchmarks
     }
 
     /// <summary>A chunk whose ground rises well above the sea and that carries some vegetation.</summary>
-    internal static WorldPos FindLandCorner(World world)
+    internal static WorldPos FindLandCorner(World world) => FindCorner(world, (minTop, maxTop) => minTop >= 16 && maxTop < 30);
+
+    /// <summary>The first chunk in a strip whose lowest and highest column tops pass the test
+    /// (land: well above the sea, with some vegetation; sea: all under the water sheet).</summary>
+    private static WorldPos FindCorner(World world, Func<int, int, bool> accept)
     {
         var probe = new GameObject("Probe", world.gameObject.scene).AddComponent<Chunk>();
         var g = new TerrainGen { Trees = world.Trees, PineTrees = world.PineTrees, Grass = world.Grass, Seaweed = world.Seaweed };
-        for (int i = 0; i < 400; i++)
+        for (int i = 0; i < 4000; i++)
         {
-            var corner = new WorldPos(i * 10, 0, 200);
+            var corner = new WorldPos(i % 100 * 10, 0, 200 + i / 100 * 10);
             probe.blocks = new Block?[10, 70, 10];
             probe.BlockHeights = new int[10, 10];
             probe.maxHeight = 0;
@@ -61,13 +71,13 @@ public class WorldBenchmarks
                     minTop = Math.Min(minTop, probe.BlockHeights[x, z]);
                 }
             }
-            if (minTop >= 16 && probe.maxHeight < 30)
+            if (accept(minTop, probe.maxHeight))
             {
                 GameObject.DestroyImmediate(probe.gameObject);
                 return corner;
             }
         }
-        throw new InvalidOperationException("no land chunk found");
+        throw new InvalidOperationException("no such chunk found");
     }
 
     [Benchmark(Description = "ChunkGen of a land chunk")]
@@ -85,6 +95,9 @@ public class WorldBenchmarks
 
     [Benchmark(Description = "UpdateChunkFromUser of a land chunk with its neighbours loaded")]
     public void RebuildLandChunk() => landChunk.UpdateChunkFromUser();
+
+    [Benchmark(Description = "UpdateChunkFromUser of a sea chunk with its neighbours loaded")]
+    public void RebuildSeaChunk() => seaChunk.UpdateChunkFromUser();
 
     [Benchmark(Description = "One streaming position: nine new chunks generated")]
     public void BuildPosition()

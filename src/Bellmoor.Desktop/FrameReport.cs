@@ -3,23 +3,38 @@ using System.Globalization;
 namespace Bellmoor.Desktop;
 
 /// <summary>
-/// Every frame's time, in a file: one line a frame, then a summary line
+/// Every frame's time, in a file: one line a frame (with the oldest generation collected during it,
+/// when the garbage collector ran), then a summary line
 /// (frames, time until the loading overlay closed, percentiles after it and while it showed, memory).
 /// </summary>
 public sealed class FrameReport
 {
     private readonly List<double> loading = new();
     private readonly List<double> loaded = new();
-    private readonly List<(double ms, bool loading)> all = new();
+    private readonly List<(double ms, bool loading, int gc)> all = new();
+
+    /// <summary>The collection counts at a moment, to tell which collections ran during a frame.</summary>
+    public readonly record struct Collections(int Gen0, int Gen1, int Gen2)
+    {
+        public static Collections Now() => new(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+
+        /// <summary>The oldest generation collected since, or −1 when none was.</summary>
+        public int DeepestSince()
+        {
+            var now = Now();
+            return now.Gen2 != Gen2 ? 2 : now.Gen1 != Gen1 ? 1 : now.Gen0 != Gen0 ? 0 : -1;
+        }
+    }
 
     public double? LoadedMs { get; private set; }
 
     public int Frames => all.Count;
 
-    /// <summary>Records a frame; <paramref name="overlayShowing"/> says whether the loading overlay was up during it.</summary>
-    public void Add(double ms, bool overlayShowing)
+    /// <summary>Records a frame; <paramref name="overlayShowing"/> says whether the loading overlay was up during it,
+    /// <paramref name="collected"/> the oldest generation the garbage collector went through during it (−1: none).</summary>
+    public void Add(double ms, bool overlayShowing, int collected = -1)
     {
-        all.Add((ms, overlayShowing));
+        all.Add((ms, overlayShowing, collected));
         (overlayShowing ? loading : loaded).Add(ms);
     }
 
@@ -67,7 +82,9 @@ public sealed class FrameReport
         var ci = CultureInfo.InvariantCulture;
         for (int i = 0; i < all.Count; i++)
         {
-            w.WriteLine(string.Create(ci, $"frame={i + 1} ms={all[i].ms:0.000} loading={(all[i].loading ? 1 : 0)}"));
+            var f = all[i];
+            string gc = f.gc >= 0 ? string.Create(ci, $" gc={f.gc}") : "";
+            w.WriteLine(string.Create(ci, $"frame={i + 1} ms={f.ms:0.000} loading={(f.loading ? 1 : 0)}{gc}"));
         }
         w.WriteLine(Summary(rssMb));
     }

@@ -48,9 +48,14 @@ public static class HeadlessRunner
             bool showing = Loading.ShowingIn(parts.Scene);
             watch.Restart();
             game.RunFrame();
+            bool closed = showing && !Loading.ShowingIn(parts.Scene);
+            if (closed)
+            {
+                LoadingMemory.GiveBack("HeadlessRunner");
+            }
             times.Add(watch.Elapsed.TotalMilliseconds);
             report?.Add(watch.Elapsed.TotalMilliseconds, showing);
-            if (showing && !Loading.ShowingIn(parts.Scene))
+            if (closed)
             {
                 report?.MarkLoaded(sceneClock.Elapsed.TotalMilliseconds);
             }

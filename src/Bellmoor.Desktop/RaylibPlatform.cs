@@ -208,6 +208,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     /// <summary>Milliseconds spent drawing and presenting, summed over the run.</summary>
     public double RenderMsTotal { get; private set; }
 
+    /// <summary>Bytes of mesh geometry handed to the graphics side.</summary>
+    public long GpuMeshBytes => renderer.GpuBytes;
+
     public double PresentMsTotal { get; private set; }
 
     public void RenderCamera(Camera camera)

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime;
 using Bellmoor.Engine;
 using EngineRenderTexture = Bellmoor.Engine.RenderTexture;
 
@@ -9,9 +8,6 @@ namespace Bellmoor.Desktop;
 /// <summary>Runs the game scene in the window until it is closed, or for a number of frames.</summary>
 public static class WindowRunner
 {
-    /// <summary>The longest the full collections are held back for, should loading never end.</summary>
-    public const double MaxLowLatencySeconds = 10;
-
     public static int Run(Options options, CancellationToken stop, AutoplayScript? script = null)
     {
         if (RaylibPlatform.NoDisplayReason() is string reason)
@@ -121,12 +117,9 @@ public static class WindowRunner
             }
         }
         var report = options.ReportFrames != null ? new FrameReport() : null;
-        // While the world loads its meshing makes garbage fast; holding back the full
-        // collections until the overlay closes keeps their pauses out of the loading frames.
-        var latency = GCSettings.LatencyMode;
-        GCSettings.LatencyMode = GCLatencyMode.LowLatency;
         var watch = new Stopwatch();
         int done = 0;
+        (int frame, long allocated)? loadedAt = null, steadyFrom = null;
         bool shotTaken = false;
         bool timeSet = options.TimeOfDay == null;
         while ((options.Frames == null || done < options.Frames) && !stop.IsCancellationRequested && !game.QuitRequested)
@@ -137,8 +130,14 @@ public static class WindowRunner
                 shotTaken = true;
             }
             bool showing = Loading.ShowingIn(SceneManager.ActiveScene);
+            var collections = FrameReport.Collections.Now();
             watch.Restart();
             game.RunFrame();
+            bool stillShowing = Loading.ShowingIn(SceneManager.ActiveScene);
+            if (showing && !stillShowing)
+            {
+                LoadingMemory.GiveBack("WindowRunner");
+            }
             double ms = watch.Elapsed.TotalMilliseconds;
             done++;
             if (!timeSet && parts != null && SceneManager.ActiveScene == parts.Scene)
@@ -147,20 +146,20 @@ public static class WindowRunner
                 timeSet = true;
                 parts.Manager.dayNightCycle?.Skip(options.TimeOfDay!.Value);
             }
-            report?.Add(ms, showing);
+            report?.Add(ms, showing, collections.DeepestSince());
             if (menu != null && SceneManager.ActiveScene == menu.Scene)
             {
                 ReportPlayButton(menu);
                 menu = null;
             }
-            bool stillShowing = Loading.ShowingIn(SceneManager.ActiveScene);
-            if (GCSettings.LatencyMode == GCLatencyMode.LowLatency && (!stillShowing || sceneClock.Elapsed.TotalSeconds > MaxLowLatencySeconds))
+            if (options.Frames is int total && done == total / 2 && !stillShowing)
             {
-                GCSettings.LatencyMode = latency;
+                steadyFrom = (done, GC.GetTotalAllocatedBytes());
             }
             if (showing && !stillShowing)
             {
                 report?.MarkLoaded(sceneClock.Elapsed.TotalMilliseconds);
+                loadedAt = (done, GC.GetTotalAllocatedBytes());
                 Log.Info($"WindowRunner: the loading overlay closed after {done} frames, {sceneClock.Elapsed.TotalMilliseconds:0} ms");
             }
         }
@@ -171,6 +170,17 @@ public static class WindowRunner
             game.RunFrame();
         }
         var v = platform.LastView;
+        Log.Info(MemoryLine(platform));
+        // Garbage made a frame: after the overlay closed (the rest of the ring still streams in),
+        // and over the second half of a counted run (steady play).
+        foreach (var (from, what) in new[] { (loadedAt, "after the loading overlay closed"), (steadyFrom, "over the second half of the run") })
+        {
+            if (from is var (fromFrame, allocatedThen) && done > fromFrame)
+            {
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"WindowRunner: {(GC.GetTotalAllocatedBytes() - allocatedThen) / (double)(done - fromFrame):0} bytes allocated a frame {what}"));
+            }
+        }
         Log.Info($"WindowRunner: last view drew {v.meshesDrawn} meshes ({v.drawCalls} draw calls, {v.trianglesDrawn} triangles), culled {v.meshesCulled}; drawing took {platform.RenderMsTotal / Math.Max(done, 1):0.00} ms a frame, presenting {platform.PresentMsTotal / Math.Max(done, 1):0.00} ms");
         if (parts != null)
         {
@@ -210,6 +220,36 @@ public static class WindowRunner
         // Everything the warm-up run touched goes back; the real game starts from a clean run.
         EngineState.ResetRun();
         Log.Info($"WindowRunner: warmed up in {watch.Elapsed.TotalMilliseconds:0} ms");
+    }
+
+    /// <summary>Where the resident memory goes, for the log: the managed heap, the scene's meshes on
+    /// this side and their copies on the graphics side.</summary>
+    private static string MemoryLine(RaylibPlatform platform)
+    {
+        var gc = GC.GetGCMemoryInfo();
+        long cpuMeshes = 0;
+        if (SceneManager.ActiveScene is Scene scene)
+        {
+            var seen = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+            foreach (var f in scene.FindObjectsOfType<MeshFilter>())
+            {
+                if (f.mesh is Mesh m && seen.Add(m))
+                {
+                    cpuMeshes += m.HeldBytes;
+                }
+            }
+            foreach (var c in scene.FindObjectsOfType<MeshCollider>())
+            {
+                if (c.sharedMesh is Mesh m && seen.Add(m))
+                {
+                    cpuMeshes += m.HeldBytes;
+                }
+            }
+        }
+        const double Mb = 1024.0 * 1024.0;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"WindowRunner: memory rss={FrameTimes.ResidentMegabytes():0.0} MB, managed heap {gc.HeapSizeBytes / Mb:0.0} MB ({gc.TotalCommittedBytes / Mb:0.0} committed), " +
+            $"meshes {cpuMeshes / Mb:0.0} MB here and {platform.GpuMeshBytes / Mb:0.0} MB on the graphics side, {GC.CollectionCount(2)} full collections");
     }
 
     /// <summary>

@@ -60,7 +60,7 @@ public class WindowTests : IClassFixture<WindowRun>
         RequireRun();
         var lines = File.ReadAllLines(run.ReportPath);
         Assert.Equal(WindowRun.Frames + 1, lines.Length);
-        Assert.Matches(@"^frame=1 ms=[\d.]+ loading=1$", lines[0]);
+        Assert.Matches(@"^frame=1 ms=[\d.]+ loading=1( gc=[012])?$", lines[0]);
         var m = Regex.Match(lines[^1], @"^frames=(\d+) loaded_ms=([\d.]+) frame_ms_p50=[\d.]+ frame_ms_p99=[\d.]+ loading_frame_ms_p99=[\d.]+ rss_mb=[\d.]+$");
         Assert.True(m.Success, lines[^1]);
         Assert.Equal(WindowRun.Frames, int.Parse(m.Groups[1].Value));

@@ -67,7 +67,8 @@ public partial class ArchitectureTests
         ["Bellmoor/persistence/Serialization.cs"] = "the save folder's name",
         ["Bellmoor/persistence/Serialization.Prefs.cs"] = "the player's id in preference keys",
         ["Bellmoor/services/RemoteAnswer.cs"] = "the table of accepted ranges",
-        ["Bellmoor/world/Chunk.cs"] = "the chunk's size",
+        ["Bellmoor/world/Chunk.cs"] = "the chunk's size; the rebuilds' spare geometry lists, empty between rebuilds",
+        ["Bellmoor.Engine/UI/UITree.cs"] = "a scratch list, emptied after each use",
     };
 
     [GeneratedRegex(@"^\s*(?:public|private|internal|protected)\s+static\s+(?![^\n]*\boperator\b)(?:(?!readonly|extern|class|void|partial|event|operator|implicit|explicit)[\w<>\[\]?,. ]+\s+\w+\s*(?:=[^>]|;|\{ get; (?:private |protected |internal )?set; \})|readonly (?:List|Dictionary|Queue|ConcurrentQueue|ConcurrentDictionary|Stack)<)", RegexOptions.Multiline)]

@@ -67,6 +67,9 @@ internal sealed class GpuMesh
 
     public int TriangleCount { get; private set; }
 
+    /// <summary>Bytes of vertices and indices in the GPU buffers.</summary>
+    public long Bytes { get; private set; }
+
     public IReadOnlyList<Part> Parts => parts;
 
     /// <summary>Triangles are grouped by the way they face, so that groups facing away from the eye can be skipped.</summary>
@@ -99,7 +102,7 @@ internal sealed class GpuMesh
     {
         Free();
         UploadedVersion = mesh.Version;
-        if (mesh.vertexCount == 0 || mesh.triangles.Length < 3)
+        if (mesh.VertexSpan.Length == 0 || mesh.TriangleSpan.Length < 3)
         {
             return;
         }
@@ -245,6 +248,7 @@ internal sealed class GpuMesh
         }
         Rlgl.DisableVertexArray();
         parts.Add(new Part(vao, vbo, ebo, indexCount, ranges));
+        Bytes += (long)vertexCount * Stride + indexCount * sizeof(ushort);
     }
 
     /// <summary>Frees the GPU buffers; the mesh can be uploaded again afterwards.</summary>
@@ -257,6 +261,7 @@ internal sealed class GpuMesh
             Rlgl.UnloadVertexArray(p.Vao);
         }
         parts.Clear();
+        Bytes = 0;
         VertexCount = 0;
         TriangleCount = 0;
         UploadedVersion = -1;

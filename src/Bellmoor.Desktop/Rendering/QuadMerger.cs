@@ -47,11 +47,11 @@ internal static class QuadMerger
     /// </summary>
     public static MergedMesh Build(EngineMesh mesh, bool merge)
     {
-        var v = mesh.vertices;
-        var t = mesh.triangles;
-        var uv = mesh.uv;
-        var n = mesh.normals;
-        var c = mesh.colors;
+        var v = mesh.VertexSpan;
+        var t = mesh.TriangleSpan;
+        var uv = mesh.UVSpan;
+        var n = mesh.NormalSpan;
+        var c = mesh.ColorSpan;
         VertexCount = 0;
         IndexCount = 0;
         quadCount = 0;
@@ -84,7 +84,7 @@ internal static class QuadMerger
         return new MergedMesh(Vertices, VertexCount, Indices, IndexCount);
     }
 
-    private static int Plain(Vector3[] v, Vector2[] uv, Vector3[] n, Vector4[] c, int g)
+    private static int Plain(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Vector3> n, ReadOnlySpan<Vector4> c, int g)
     {
         if (remapStamp[g] == stamp)
         {
@@ -103,7 +103,7 @@ internal static class QuadMerger
     }
 
     /// <summary>Records the two triangles at <paramref name="i"/> as a joinable face if they are one unit face of an atlas cell.</summary>
-    private static bool TryQuad(Vector3[] v, Vector2[] uv, Vector3[] n, int[] t, int i)
+    private static bool TryQuad(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Vector3> n, ReadOnlySpan<int> t, int i)
     {
         int q = t[i];
         if (t[i + 1] != q + 1 || t[i + 2] != q + 2 || t[i + 3] != q || t[i + 4] != q + 2 || t[i + 5] != q + 3 || q + 3 >= v.Length)

@@ -44,6 +44,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly DrawList transparent = new();
     private readonly DrawList water = new();
     private readonly List<(EngineMesh mesh, GpuMesh gpu)> uploaded = new();
+    private readonly List<EngineMesh> outOfView = new();
     private int uploadedThisFrame;
     private int frameOfBudget = -1;
 
@@ -57,6 +58,20 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Meshes with a GPU copy.</summary>
     public int GpuMeshCount => uploaded.Count;
+
+    /// <summary>Bytes of vertices and indices handed to the graphics side.</summary>
+    public long GpuBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var (_, gpu) in uploaded)
+            {
+                sum += gpu.Bytes;
+            }
+            return sum;
+        }
+    }
 
     /// <summary>Clears to the camera's background and draws the scene into the bound frame buffer.</summary>
     public void Draw(Scene scene, Camera camera, int width, int height)
@@ -137,20 +152,13 @@ internal sealed class SceneRenderer : IDisposable
             if (!frustum.Intersects(min, max) || DistanceToBox(eye, min, max) > far)
             {
                 Last.meshesCulled++;
+                if (mesh.dropListsAfterUpload && (gpu == null || gpu.UploadedVersion != mesh.Version))
+                {
+                    outOfView.Add(mesh);
+                }
                 continue;
             }
-            if (gpu == null)
-            {
-                gpu = new GpuMesh();
-                mesh.BackendData = gpu;
-                uploaded.Add((mesh, gpu));
-            }
-            if (gpu.UploadedVersion != mesh.Version && uploadedThisFrame < UploadBudgetVertices)
-            {
-                gpu.Upload(mesh);
-                uploadedThisFrame += mesh.vertexCount;
-                Last.verticesUploaded += mesh.vertexCount;
-            }
+            gpu = UploadIfChanged(mesh, gpu);
             if (gpu.Parts.Count == 0)
             {
                 continue;
@@ -172,9 +180,39 @@ internal sealed class SceneRenderer : IDisposable
                     break;
             }
         }
+        // What the budget leaves goes to changed meshes out of view, so that their lists on this
+        // side can go (the copy on the graphics side is several times smaller) and turning round
+        // finds them ready.
+        foreach (var mesh in outOfView)
+        {
+            if (uploadedThisFrame >= UploadBudgetVertices)
+            {
+                break;
+            }
+            UploadIfChanged(mesh, mesh.BackendData as GpuMesh);
+        }
+        outOfView.Clear();
         opaque.Sort();
         transparent.Sort();
         water.Sort();
+    }
+
+    private GpuMesh UploadIfChanged(EngineMesh mesh, GpuMesh? gpu)
+    {
+        if (gpu == null)
+        {
+            gpu = new GpuMesh();
+            mesh.BackendData = gpu;
+            uploaded.Add((mesh, gpu));
+        }
+        if (gpu.UploadedVersion != mesh.Version && uploadedThisFrame < UploadBudgetVertices)
+        {
+            gpu.Upload(mesh);
+            uploadedThisFrame += mesh.vertexCount;
+            Last.verticesUploaded += mesh.vertexCount;
+            mesh.DropListsAfterUpload();
+        }
+        return gpu;
     }
 
     private void DrawPass(DrawList list, Vector3 eye, in Frustum frustum, float far)

@@ -79,24 +79,29 @@ internal sealed class UIFonts : IStyledTextMetrics, IDisposable
         // The glyph box (one font size high) sits in the middle of the line.
         float top = (LineHeight(fontSize) - fontSize) * 0.5f;
         float x = 0;
-        var run = new System.Text.StringBuilder();
+        // Runs of one face are drawn as parts of the line; a line in one face (the usual case) is
+        // drawn as it is, without making strings every frame.
+        int runStart = 0, at = 0;
         bool runWide = false;
         foreach (var r in text.EnumerateRunes())
         {
             bool wide = UsesWideFace(r.Value);
-            if (run.Length > 0 && wide != runWide)
+            if (at > runStart && wide != runWide)
             {
-                x = DrawRun(run.ToString(), runWide ? cjk : latin, style, origin, x, top, fontSize, rotation, color);
-                run.Clear();
+                x = DrawRun(Part(text, runStart, at), runWide ? cjk : latin, style, origin, x, top, fontSize, rotation, color);
+                runStart = at;
             }
             runWide = wide;
-            run.Append(r.ToString());
+            at += r.Utf16SequenceLength;
         }
-        if (run.Length > 0)
+        if (at > runStart)
         {
-            DrawRun(run.ToString(), runWide ? cjk : latin, style, origin, x, top, fontSize, rotation, color);
+            DrawRun(Part(text, runStart, at), runWide ? cjk : latin, style, origin, x, top, fontSize, rotation, color);
         }
     }
+
+    private static string Part(string text, int start, int end)
+        => start == 0 && end == text.Length ? text : text.Substring(start, end - start);
 
     private float DrawRun(string run, Face face, FontStyle style, Vector2 origin, float x, float top, float fontSize, float rotation, Color color)
     {

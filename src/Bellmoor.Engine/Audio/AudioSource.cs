@@ -157,17 +157,7 @@ public sealed class AudioSource : Component
     {
         if (listenerPause is bool held && !paused)
         {
-            ForEachVoice(v =>
-            {
-                if (held)
-                {
-                    v.playback.Pause();
-                }
-                else
-                {
-                    v.playback.Resume();
-                }
-            });
+            HoldVoices(held);
         }
         if (!paused && seconds > 0)
         {
@@ -200,7 +190,39 @@ public sealed class AudioSource : Component
                 }
             }
         }
-        ForEachVoice(Sync);
+        // Called every frame for every source: plain loops, no delegates made.
+        if (main != null)
+        {
+            Sync(main);
+        }
+        foreach (var v in oneShots)
+        {
+            Sync(v);
+        }
+    }
+
+    private void HoldVoices(bool held)
+    {
+        if (main != null)
+        {
+            Hold(main, held);
+        }
+        foreach (var v in oneShots)
+        {
+            Hold(v, held);
+        }
+    }
+
+    private static void Hold(Voice v, bool held)
+    {
+        if (held)
+        {
+            v.playback.Pause();
+        }
+        else
+        {
+            v.playback.Resume();
+        }
     }
 
     private Voice Begin(AudioClip c, float offset, float scale, bool asMain)

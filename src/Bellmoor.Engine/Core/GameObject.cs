@@ -159,9 +159,10 @@ public sealed class GameObject
                 return own;
             }
         }
-        foreach (var child in transform.Children)
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].gameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null)
             {
                 return found;
@@ -196,9 +197,10 @@ public sealed class GameObject
                 into.Add(t);
             }
         }
-        foreach (var child in transform.Children)
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.gameObject.GetComponentsInChildren(into, includeInactive);
+            children[i].gameObject.GetComponentsInChildren(into, includeInactive);
         }
     }
 

@@ -126,6 +126,19 @@ public sealed partial class Scene
         return list;
     }
 
+    /// <summary>The same into a list the caller keeps (emptied first).</summary>
+    public void FindObjectsOfType<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var c in all)
+        {
+            if (c is T t && !c.gameObject.IsDestroyed && c.gameObject.Components.Contains(c))
+            {
+                into.Add(t);
+            }
+        }
+    }
+
     public GameObject? Find(string objectName)
     {
         foreach (var go in objects)

@@ -72,7 +72,10 @@ public sealed class InputBindings
     }
 
     /// <summary>The sources bound to <paramref name="name"/> (empty for an unknown name).</summary>
-    public IReadOnlyList<InputSource> SourcesOf(string name) => table.TryGetValue(name, out var s) ? s : [];
+    public IReadOnlyList<InputSource> SourcesOf(string name) => Sources(name);
+
+    // The array itself, so the loop run every frame makes no enumerator.
+    private InputSource[] Sources(string name) => table.TryGetValue(name, out var s) ? s : [];
 
     /// <summary>Binds <paramref name="name"/> to exactly these sources (rebinding from the settings).</summary>
     public void Bind(string name, IEnumerable<InputSource> sources)
@@ -99,7 +102,7 @@ public sealed class InputBindings
         foreach (string axis in AxisNames)
         {
             float value = 0f;
-            foreach (var s in SourcesOf(axis))
+            foreach (var s in Sources(axis))
             {
                 value += AxisValue(s, pointerCaptured, mouseDelta, LookAxes.Contains(axis));
             }
@@ -108,7 +111,7 @@ public sealed class InputBindings
         foreach (string button in ButtonNames)
         {
             bool held = false;
-            foreach (var s in SourcesOf(button))
+            foreach (var s in Sources(button))
             {
                 held |= IsHeld(s, pointerCaptured);
             }

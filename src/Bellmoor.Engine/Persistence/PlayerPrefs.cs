@@ -21,11 +21,29 @@ public static class PlayerPrefs
     private static readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private static string? loadedFrom;
 
+    // The file's path, worked out again only when the data folder changes: the store is read
+    // every frame, and joining the path each time made garbage.
+    private static FileIn? filePath;
+
+    private sealed record FileIn(string Folder, string Path);
+
     // Tests start each case from an empty store in memory; the file is left alone.
     static PlayerPrefs() => EngineState.Register(nameof(PlayerPrefs), DeleteAll, EngineState.Scope.Process);
 
     /// <summary>The file the store is kept in.</summary>
-    public static string FilePath => Path.Combine(DataFolder.Path, FileName);
+    public static string FilePath
+    {
+        get
+        {
+            string folder = DataFolder.Path;
+            var cached = filePath;
+            if (cached == null || !ReferenceEquals(cached.Folder, folder))
+            {
+                filePath = cached = new FileIn(folder, Path.Combine(folder, FileName));
+            }
+            return cached.Path;
+        }
+    }
 
     public static int GetInt(string key, int defaultValue = 0)
         => Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;

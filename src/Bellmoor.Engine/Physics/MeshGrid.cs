@@ -39,18 +39,32 @@ internal sealed class MeshGrid
     {
         Source = mesh;
         SourceVersion = mesh?.Version ?? -1;
-        Vertices = mesh?.vertices ?? Array.Empty<Vector3>();
-        Triangles = mesh?.triangles ?? Array.Empty<int>();
-        TriangleCount = Triangles.Length / 3;
-        if (TriangleCount == 0 || Vertices.Length == 0)
+        // Copied into the grid's own arrays, which are kept and only grown: a chunk's collider is
+        // rebuilt with every edit, and the mesh's own array properties would hand out new copies.
+        var vs = mesh != null ? mesh.VertexSpan : default;
+        var ts = mesh != null ? mesh.TriangleSpan : default;
+        if (Vertices.Length < vs.Length)
+        {
+            Vertices = new Vector3[vs.Length + vs.Length / 4];
+        }
+        if (Triangles.Length < ts.Length)
+        {
+            Triangles = new int[ts.Length + ts.Length / 4];
+        }
+        vs.CopyTo(Vertices);
+        ts.CopyTo(Triangles);
+        int indexCount = ts.Length;
+        TriangleCount = indexCount / 3;
+        if (TriangleCount == 0 || vs.Length == 0)
         {
             nx = ny = nz = 0;
             Min = Max = Vector3.Zero;
             return;
         }
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (int i in Triangles)
+        for (int k = 0; k < indexCount; k++)
         {
+            int i = Triangles[k];
             min = Vector3.Min(min, Vertices[i]);
             max = Vector3.Max(max, Vertices[i]);
         }

@@ -69,16 +69,21 @@ public sealed class EventSystem : Component
         ExecuteEvents.Execute<ISelectHandler>(go, h => h.OnSelect());
     }
 
+    private readonly List<Canvas> layoutCanvases = new();
+
     /// <summary>One routing pass over the current input; run each frame by the component itself, or by tests.</summary>
     public void Process()
     {
+        var layoutCanvases = this.layoutCanvases;
         // A scene loading in the background has its own event system; the one of the scene being stepped is the current one.
         current = this;
         var scene = gameObject.scene;
-        foreach (var c in UITree.OrderedCanvases(scene))
+        UITree.OrderedCanvases(scene, layoutCanvases);
+        foreach (var c in layoutCanvases)
         {
             LayoutPass.Run(c);
         }
+        layoutCanvases.Clear();
         Vector2 pos = new(Input.mousePosition.X, Screen.height - Input.mousePosition.Y);
         pointer.delta = hadPosition ? pos - lastPosition : Vector2.Zero;
         pointer.position = pos;

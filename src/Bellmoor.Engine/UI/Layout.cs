@@ -358,9 +358,11 @@ public static class LayoutPass
                 layout.Arrange();
             }
         }
-        foreach (var child in go.transform.Children)
+        // Every frame over the whole interface: an index loop makes no enumerator.
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            Visit(child.gameObject);
+            Visit(children[i].gameObject);
         }
     }
 }

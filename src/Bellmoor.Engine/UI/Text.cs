@@ -37,8 +37,25 @@ public sealed class Text : Graphic
         raycastTarget = false;
     }
 
-    /// <summary>Lays the text out in the element's current rectangle (local space).</summary>
-    public TextLayout Layout() => TextLayout.Lay(text, rectTransform.rect, this);
+    /// <summary>Lays the text out in the element's current rectangle (local space). The result is
+    /// kept while nothing it depends on changes (the interface is drawn every frame); treat it as read only.</summary>
+    public TextLayout Layout()
+    {
+        var key = new LayoutKey(text, rectTransform.rect, fontSize, fontStyle, alignment, wrap, lineSpacing,
+            resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, TextMetrics.Current);
+        if (laidOut == null || !key.Equals(laidOutFor))
+        {
+            laidOut = TextLayout.Lay(text, key.Area, this);
+            laidOutFor = key;
+        }
+        return laidOut;
+    }
+
+    private TextLayout? laidOut;
+    private LayoutKey laidOutFor;
+
+    private readonly record struct LayoutKey(string Text, Rect Area, float FontSize, FontStyle Style, TextAnchor Alignment, bool Wrap,
+        float LineSpacing, bool BestFit, float MinSize, float MaxSize, ITextMetrics Metrics);
 
     /// <summary>Width and height of the text on one line per paragraph (unwrapped), at <see cref="fontSize"/>.</summary>
     public Vector2 PreferredSize

@@ -50,7 +50,11 @@ public static partial class AtlasPainter
         {
             return existing;
         }
-        var texture = new Texture2D(TextureName, Size, Size, PaintPixels())
+        // The texture takes the kept painting itself, so the game holds one copy of it, not two;
+        // a later PaintPixels paints again (the same pixels).
+        byte[] pixels = painted ?? Paint();
+        painted = null;
+        var texture = new Texture2D(TextureName, Size, Size, pixels)
         {
             filterMode = FilterMode.Point,
         };

@@ -46,7 +46,7 @@ public class BlockWater : Block
         meshData.AddVertex(new Vector3(x + h, s, z - h));
         meshData.AddVertex(new Vector3(x - h, s, z - h));
         meshData.AddQuadTriangles();
-        meshData.uv.AddRange(FaceUVs(Direction.up));
+        AddFaceUVs(meshData, Direction.up);
         return meshData;
     }
 
@@ -103,7 +103,7 @@ public class BlockWater : Block
     private MeshData Close(MeshData meshData, Direction side)
     {
         meshData.AddQuadTriangles();
-        meshData.uv.AddRange(FaceUVs(side));
+        AddFaceUVs(meshData, side);
         return meshData;
     }
 }

@@ -61,7 +61,7 @@ public static class Plant
     private static MeshData Close(Block b, MeshData m, Block.Direction side)
     {
         m.AddQuadTriangles();
-        m.uv.AddRange(b.FaceUVs(side));
+        b.AddFaceUVs(m, side);
         return m;
     }
 }

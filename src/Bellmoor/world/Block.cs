@@ -92,7 +92,7 @@ public class Block
         meshData.AddVertex(new Vector3(x + h, y + v, z - h));
         meshData.AddVertex(new Vector3(x - h, y + v, z - h));
         meshData.AddQuadTriangles();
-        meshData.uv.AddRange(FaceUVs(Direction.up));
+        AddFaceUVs(meshData, Direction.up);
         return meshData;
     }
 
@@ -104,7 +104,7 @@ public class Block
         meshData.AddVertex(new Vector3(x + h, y - v, z + h));
         meshData.AddVertex(new Vector3(x - h, y - v, z + h));
         meshData.AddQuadTriangles();
-        meshData.uv.AddRange(FaceUVs(Direction.down));
+        AddFaceUVs(meshData, Direction.down);
         return meshData;
     }
 
@@ -116,7 +116,7 @@ public class Block
         meshData.AddVertex(new Vector3(x - h, y + v, z + h));
         meshData.AddVertex(new Vector3(x - h, y - v, z + h));
         meshData.AddQuadTriangles();
-        meshData.uv.AddRange(FaceUVs(Direction.north));
+        AddFaceUVs(meshData, Direction.north);
         return meshData;
     }
 
@@ -128,7 +128,7 @@ public class Block
         meshData.AddVertex(new Vector3(x + h, y + v, z + h));
         meshData.AddVertex(new Vector3(x + h, y - v, z + h));
         meshData.AddQuadTriangles();
-        meshData.uv.AddRange(FaceUVs(Direction.east));
+        AddFaceUVs(meshData, Direction.east);
         return meshData;
     }
 
@@ -140,7 +140,7 @@ public class Block
         meshData.AddVertex(new Vector3(x + h, y + v, z - h));
         meshData.AddVertex(new Vector3(x + h, y - v, z - h));
         meshData.AddQuadTriangles();
-        meshData.uv.AddRange(FaceUVs(Direction.south));
+        AddFaceUVs(meshData, Direction.south);
         return meshData;
     }
 
@@ -152,7 +152,7 @@ public class Block
         meshData.AddVertex(new Vector3(x - h, y + v, z - h));
         meshData.AddVertex(new Vector3(x - h, y - v, z - h));
         meshData.AddQuadTriangles();
-        meshData.uv.AddRange(FaceUVs(Direction.west));
+        AddFaceUVs(meshData, Direction.west);
         return meshData;
     }
 
@@ -199,20 +199,32 @@ public class Block
 
     private static bool Covers(Block? neighbour, Direction side) => neighbour != null && neighbour.IsSolid(side);
 
-    /// <summary>The four texture coordinates of a face, matching its vertices 0–3.</summary>
+    /// <summary>The four texture coordinates of a face, matching its vertices 0–3, as a new array.</summary>
     public virtual Vector2[] FaceUVs(Direction direction)
+    {
+        var uvs = new Vector2[4];
+        FaceUVs(direction, uvs);
+        return uvs;
+    }
+
+    /// <summary>
+    /// Writes the four texture coordinates of a face into <paramref name="into"/> without allocating;
+    /// the mesher's path. A kind that maps its texture differently overrides this one, and the
+    /// array form above follows.
+    /// </summary>
+    public virtual void FaceUVs(Direction direction, Span<Vector2> into)
     {
         Tile t = TexturePosition(direction);
         float u = t.x * tileSizeX;
         float v = (tilesInTextureY - t.y) * tileSizeY;
-        return
-        [
-            new Vector2(u + tileSizeX, v),
-            new Vector2(u + tileSizeX, v + tileSizeY),
-            new Vector2(u, v + tileSizeY),
-            new Vector2(u, v),
-        ];
+        into[0] = new Vector2(u + tileSizeX, v);
+        into[1] = new Vector2(u + tileSizeX, v + tileSizeY);
+        into[2] = new Vector2(u, v + tileSizeY);
+        into[3] = new Vector2(u, v);
     }
+
+    /// <summary>Appends the four texture coordinates of a face to the mesh's list.</summary>
+    public void AddFaceUVs(MeshData meshData, Direction direction) => FaceUVs(direction, meshData.AddUVs(4));
 
     /// <summary>Whether the block's face on that side completely covers the neighbouring face.</summary>
     public virtual bool IsSolid(Direction direction) => true;

@@ -50,6 +50,14 @@ public class Chunk : Component
     private readonly Chunk?[] neighbours = new Chunk?[9];
     private bool neighboursValid;
 
+    // The collision meshes are filled again on every rebuild (and handed to their collider again,
+    // which marks the change); the merge lists are shared by every chunk.
+    private Mesh? solidCollider;
+    private Mesh? mergedCollider;
+    private Mesh? noWalkCollider;
+    private static readonly List<Vector3> mergeVertices = new();
+    private static readonly List<int> mergeTriangles = new();
+
     /// <summary>Number of rebuilds that have handed their meshes over (for tests and the frame report).</summary>
     public int RenderCount { get; private set; }
 
@@ -283,7 +291,7 @@ public class Chunk : Component
         }
         rendered = true;
         LookUpNeighbours();
-        return new RebuildData();
+        return RebuildData.Rent();
     }
 
     private void FinishRebuild(RebuildData b)
@@ -319,11 +327,20 @@ public class Chunk : Component
             hadNoWalkTransparency = false;
         }
         RenderCount++;
+        RebuildData.Return(b);
     }
 
-    /// <summary>The four geometry lists of one rebuild and what it found.</summary>
+    /// <summary>
+    /// The four geometry lists of one rebuild and what it found. They are kept for the next
+    /// rebuild once their meshes have been handed over (the meshes copy them), so rebuilding
+    /// allocates nothing once the lists have grown to a chunk's size. Main thread only.
+    /// </summary>
     private sealed class RebuildData
     {
+        // Spread-out rebuilds of several chunks can be under way at once, each with its own set.
+        private static readonly Stack<RebuildData> spare = new();
+        private const int MaxSpare = 4;
+
         public MeshData meshData = new(1024);
         public MeshData waterData = new();
         public MeshData transparentData = new();
@@ -331,6 +348,22 @@ public class Chunk : Component
         public bool hasWater;
         public bool hasTransparency;
         public bool hasNoWalkTransparency;
+
+        public static RebuildData Rent() => spare.TryPop(out var b) ? b : new RebuildData();
+
+        public static void Return(RebuildData b)
+        {
+            b.meshData.Clear();
+            b.waterData.Clear();
+            b.transparentData.Clear();
+            b.transparentNoWalkData.Clear();
+            b.hasWater = b.hasTransparency = b.hasNoWalkTransparency = false;
+            // While the world loads many rebuilds run at once; afterwards a few sets are enough.
+            if (spare.Count < MaxSpare)
+            {
+                spare.Push(b);
+            }
+        }
 
         public void Add(Chunk chunk, Block b, int x, int y, int z)
         {
@@ -376,52 +409,60 @@ public class Chunk : Component
     {
         if (filter != null)
         {
-            var mesh = filter.mesh ??= new Mesh("Chunk");
-            Fill(mesh, meshData);
+            Fill(DrawnMesh(filter, "Chunk"), meshData);
         }
         if (col == null)
         {
             return;
         }
         col.sharedMesh = null;
-        var solid = new Mesh("ChunkCollider");
-        solid.SetVertices(meshData.colliderVertices);
-        solid.SetTriangles(meshData.colliderTriangles);
-        solid.RecalculateNormals();
         if (!hasTransparency)
         {
-            col.sharedMesh = solid;
+            mergedCollider = null; // only one of the two is in use at a time
+            solidCollider ??= new Mesh("ChunkCollider");
+            FillCollider(solidCollider, meshData.colliderVertices, meshData.colliderTriangles);
+            col.sharedMesh = solidCollider;
             return;
         }
-        // The parts sit at the chunk's origin, so both lists are already in the collider's space.
+        // Transparent first, then the solid faces, both carried into the collider's space (the
+        // parts sit at the chunk's origin, so that is normally no move at all).
         Matrix4x4 toCollider = transparentChunk != null
             ? transparentChunk.transform.localToWorldMatrix * col.transform.worldToLocalMatrix
             : Matrix4x4.Identity;
-        var verts = new List<Vector3>(transparentData.colliderVertices.Count + solid.vertexCount);
+        var verts = mergeVertices;
+        var tris = mergeTriangles;
+        verts.Clear();
+        tris.Clear();
         foreach (var v in transparentData.colliderVertices)
         {
             verts.Add(Vector3.Transform(v, toCollider));
         }
-        var tris = new List<int>(transparentData.colliderTriangles.Count + solid.triangles.Length);
         tris.AddRange(transparentData.colliderTriangles);
         int offset = verts.Count;
-        verts.AddRange(solid.vertices);
-        foreach (int t in solid.triangles)
+        verts.AddRange(meshData.colliderVertices);
+        foreach (int t in meshData.colliderTriangles)
         {
             tris.Add(t + offset);
         }
-        var merged = new Mesh("ChunkColliderMerged");
-        merged.SetVertices(verts);
-        merged.SetTriangles(tris);
-        merged.RecalculateNormals();
-        col.sharedMesh = merged;
+        solidCollider = null;
+        mergedCollider ??= new Mesh("ChunkColliderMerged");
+        FillCollider(mergedCollider, verts, tris);
+        col.sharedMesh = mergedCollider;
+    }
+
+    private static void FillCollider(Mesh mesh, List<Vector3> vertices, List<int> triangles)
+    {
+        mesh.Clear();
+        mesh.SetVertices(vertices);
+        mesh.SetTriangles(triangles);
+        mesh.RecalculateNormals();
     }
 
     public void RenderWater(MeshData meshData)
     {
         if (waterFilter != null)
         {
-            Fill(waterFilter.mesh ??= new Mesh("Water"), meshData);
+            Fill(DrawnMesh(waterFilter, "Water"), meshData);
         }
     }
 
@@ -429,7 +470,7 @@ public class Chunk : Component
     {
         if (transparentFilter != null)
         {
-            Fill(transparentFilter.mesh ??= new Mesh("Transparent"), meshData);
+            Fill(DrawnMesh(transparentFilter, "Transparent"), meshData);
         }
     }
 
@@ -439,17 +480,20 @@ public class Chunk : Component
         {
             return;
         }
-        Fill(transparentNoWalkFilter.mesh ??= new Mesh("TransparentNoWalk"), meshData);
+        Fill(DrawnMesh(transparentNoWalkFilter, "TransparentNoWalk"), meshData);
         if (transparentNoWalkCollider != null)
         {
             transparentNoWalkCollider.sharedMesh = null;
-            var m = new Mesh("TransparentNoWalkCollider");
-            m.SetVertices(meshData.colliderVertices);
-            m.SetTriangles(meshData.colliderTriangles);
-            m.RecalculateNormals();
-            transparentNoWalkCollider.sharedMesh = m;
+            noWalkCollider ??= new Mesh("TransparentNoWalkCollider");
+            FillCollider(noWalkCollider, meshData.colliderVertices, meshData.colliderTriangles);
+            transparentNoWalkCollider.sharedMesh = noWalkCollider;
         }
     }
+
+    /// <summary>The mesh a part draws. Nothing reads a drawn chunk mesh back, so the window may let go
+    /// of its lists once they are on the graphics card (the collision meshes keep theirs).</summary>
+    private static Mesh DrawnMesh(MeshFilter filter, string name)
+        => filter.mesh ??= new Mesh(name) { dropListsAfterUpload = true };
 
     private static void Fill(Mesh mesh, MeshData data)
     {

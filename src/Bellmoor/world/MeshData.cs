@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Bellmoor;
 
@@ -28,6 +29,25 @@ public sealed class MeshData
         triangles = new List<int>(vertexCapacity * 3 / 2);
         colliderVertices = new List<Vector3>(vertexCapacity);
         colliderTriangles = new List<int>(vertexCapacity * 3 / 2);
+    }
+
+    /// <summary>Empties the lists, keeping their room, and mirrors into the collider again: as new.</summary>
+    public void Clear()
+    {
+        vertices.Clear();
+        triangles.Clear();
+        uv.Clear();
+        colliderVertices.Clear();
+        colliderTriangles.Clear();
+        useRenderDataForCol = true;
+    }
+
+    /// <summary>Appends <paramref name="count"/> texture coordinates and returns them to be written.</summary>
+    public Span<Vector2> AddUVs(int count)
+    {
+        int at = uv.Count;
+        CollectionsMarshal.SetCount(uv, at + count);
+        return CollectionsMarshal.AsSpan(uv).Slice(at, count);
     }
 
     public void AddVertex(Vector3 vertex)

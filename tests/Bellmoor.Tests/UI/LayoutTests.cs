@@ -183,4 +183,28 @@ public class LayoutTests : UITest
         Assert.True(TextMetrics.Current.MeasureWidth(label.text, layout.FontSize) <= 200.01f);
         Assert.True(TextMetrics.Current.MeasureWidth(label.text, layout.FontSize + 1) > 200f);
     }
+
+    [Fact]
+    public void TheKeptLayoutFollowsEveryChangeOfTheLabel()
+    {
+        var canvas = UIBuild.Canvas("C");
+        var label = UIBuild.Label("L", canvas.transform, "one two three four", 16, Vector4.One, TextAnchor.UpperLeft, new Vector2(100, 200));
+        var first = label.Layout();
+        Assert.Same(first, label.Layout()); // nothing changed: laid out once
+        Assert.Equal(2, first.Lines.Count);
+
+        label.text = "one";
+        Assert.Single(label.Layout().Lines);
+
+        label.text = "one two three four";
+        label.rectTransform.sizeDelta = new Vector2(1000, 200);
+        Assert.Single(label.Layout().Lines);
+
+        label.fontSize = 60;
+        Assert.Equal(60, label.Layout().FontSize);
+
+        label.wrap = false;
+        label.rectTransform.sizeDelta = new Vector2(10, 200);
+        Assert.Single(label.Layout().Lines);
+    }
 }

@@ -91,6 +91,7 @@ public sealed class ChunkLayerTests : EngineTest
     [Fact]
     public void AChunkWhoseGenerationFailsIsNotLeftInTheWorld()
     {
+        ExpectLoggedError("noise broke");
         bool fail = true;
         var store = new SpyStore();
         var world = GeneratingWorld((f, u, v) => fail ? throw new InvalidOperationException("noise broke") : 0.5f);
@@ -123,6 +124,7 @@ public sealed class ChunkLayerTests : EngineTest
     [Fact]
     public void AChunkWhoseSavedChangesFailToLoadIsDroppedUnsaved()
     {
+        ExpectLoggedError("broken overlay");
         var store = new SpyStore { FailLoading = true };
         var world = GeneratingWorld(Sea);
         world.chunkStore = store;

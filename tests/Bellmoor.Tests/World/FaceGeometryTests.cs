@@ -124,6 +124,45 @@ public class FaceGeometryTests : EngineTest
     }
 
     [Fact]
+    public void EveryKindMeshesTheTextureCoordinatesItsFaceUVsGives()
+    {
+        // The mesher writes coordinates in place; a kind that changed only the array form would
+        // show other coordinates on screen than it reports.
+        foreach (BlockObj.BlockType type in Enum.GetValues<BlockObj.BlockType>())
+        {
+            var block = BlockObj.Build(type);
+            foreach (Block.Direction d in Enum.GetValues<Block.Direction>())
+            {
+                var m = new MeshData();
+                m.uv.Add(new Vector2(-1, -1)); // something already in the list stays
+                block.AddFaceUVs(m, d);
+                Assert.Equal(new Vector2(-1, -1), m.uv[0]);
+                Assert.Equal(block.FaceUVs(d), m.uv.Skip(1).ToArray());
+            }
+        }
+    }
+
+    [Fact]
+    public void ClearedMeshDataIsLikeNew()
+    {
+        var m = new MeshData { useRenderDataForCol = false };
+        m.AddVertex(Vector3.One);
+        m.AddTriangle(0);
+        m.AddUVs(4);
+        m.useRenderDataForCol = true;
+        m.AddVertex(Vector3.One);
+
+        m.Clear();
+
+        Assert.True(m.useRenderDataForCol);
+        Assert.Empty(m.vertices);
+        Assert.Empty(m.triangles);
+        Assert.Empty(m.uv);
+        Assert.Empty(m.colliderVertices);
+        Assert.Empty(m.colliderTriangles);
+    }
+
+    [Fact]
     public void RenderOnlyDataIsNotMirroredAndLaterTrianglesAreRebased()
     {
         var m = new MeshData { useRenderDataForCol = false };
