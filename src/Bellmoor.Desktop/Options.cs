@@ -68,7 +68,7 @@ public sealed class Options
         "  --time-of-day T     start the game at day, dusk, night, or T seconds into the cycle\n" +
         "  --atlas FILE        write the block atlas as a PNG and exit (no window needed)\n" +
         "  --write-sounds DIR  write every sound clip as a 16-bit WAV file into DIR and exit\n" +
-        "  --autoplay FILE     play a script of input steps (wait, hold, press, look, type, screenshot, quit)\n" +
+        "  --autoplay FILE     play a script of input steps (wait, hold, down, up, press, look, type, screenshot, quit)\n" +
         "  --offer-video       start in the game and, once loaded, offer a rewarded video through the message box\n" +
         "  --dragons N         start in the game and bring N dragons in front of the player (1-200)\n" +
         "  --remote-config URL fetch the remote configuration from URL (http or https)\n" +

@@ -127,6 +127,12 @@ public sealed class AutoplayDriver
             case TypeStep:
                 pressFrame = 0;
                 break;
+            case DownStep d:
+                SetHeld(d.Control, true);
+                break;
+            case UpStep u:
+                SetHeld(u.Control, false);
+                break;
             case PressStep p:
                 pressFrame = 0;
                 if (p.Control is InputSource c)

@@ -24,6 +24,12 @@ public sealed record ScreenshotStep(int Line, string File) : AutoplayStep(Line);
 /// <summary><c>quit</c>: save and exit as closing the window does.</summary>
 public sealed record QuitStep(int Line) : AutoplayStep(Line);
 
+/// <summary>Puts a key or mouse button down (held) until an <see cref="UpStep"/> lets it go; the script goes on meanwhile.</summary>
+public sealed record DownStep(int Line, InputSource Control) : AutoplayStep(Line);
+
+/// <summary>Lets go of a key or mouse button put down by a <see cref="DownStep"/>.</summary>
+public sealed record UpStep(int Line, InputSource Control) : AutoplayStep(Line);
+
 /// <summary>Types text into whatever has the keyboard (a focused text entry), in one frame.</summary>
 public sealed record TypeStep(int Line, string Text) : AutoplayStep(Line);
 
@@ -141,9 +147,16 @@ public sealed class AutoplayScript
                 return new ScreenshotStep(n, string.Join(' ', w[1..]));
             case "quit" when w.Length == 1:
                 return new QuitStep(n);
+            case "down" or "up" when w.Length == 2:
+                if (InputSource.Parse(w[1]) is not InputSource control || control.Kind is not (InputSourceKind.Key or InputSourceKind.MouseButton) || control.Sign < 0)
+                {
+                    why = $"'{w[1]}' is not a key or mouse button (as the bindings file names them: W, Space, LeftShift, MouseLeft, …)";
+                    return null;
+                }
+                return verb == "down" ? new DownStep(n, control) : new UpStep(n, control);
             case "type" when w.Length >= 2:
                 return new TypeStep(n, string.Join(' ', w[1..]));
-            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit" or "type":
+            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit" or "type" or "down" or "up":
                 why = verb switch
                 {
                     "wait" => "wait takes one duration, as in 'wait 1.5s'",
@@ -152,11 +165,13 @@ public sealed class AutoplayScript
                     "look" => "look takes two numbers, as in 'look 90 -10'",
                     "screenshot" => "screenshot takes a file name",
                     "type" => "type takes the text to type, as in 'type hello dragon'",
+                    "down" => "down takes one key, as in 'down F'",
+                    "up" => "up takes one key, as in 'up F'",
                     _ => "quit takes nothing after it",
                 };
                 return null;
             default:
-                why = $"unknown step '{w[0]}' (steps: wait, hold, press, look, type, screenshot, quit)";
+                why = $"unknown step '{w[0]}' (steps: wait, hold, down, up, press, look, type, screenshot, quit)";
                 return null;
         }
     }

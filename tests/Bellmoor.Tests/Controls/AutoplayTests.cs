@@ -25,6 +25,8 @@ public class AutoplayTests : IDisposable
     [InlineData("quit now", 1, "quit takes nothing after it")]
     [InlineData("screenshot", 1, "screenshot takes a file name")]
     [InlineData("type", 1, "type takes the text to type")]
+    [InlineData("down", 1, "down takes one key")]
+    [InlineData("up Banana", 1, "'Banana' is not a key or mouse button")]
     public void A_line_that_cannot_be_read_is_named_with_its_number(string text, int line, string why)
     {
         Assert.Null(AutoplayScript.Parse(text, "play.txt", out string? error));
@@ -85,6 +87,17 @@ public class AutoplayTests : IDisposable
         }
         Assert.Equal(["hello dragon friend", "", "", ""], typed);
         Assert.Equal([false, true, false, false], e);
+    }
+
+    [Fact]
+    public void A_key_put_down_stays_held_through_the_next_steps_until_it_is_let_up()
+    {
+        var seen = Play("down W\nwait 0.1s\npress E\nwait 0.05s\nup W\nwait 1s\n", 20);
+        int first = seen.FindIndex(s => s.w);
+        int last = seen.FindLastIndex(s => s.w);
+        Assert.Equal(0, first);
+        Assert.InRange(last, 10, 12);
+        Assert.Contains(seen.Take(last), s => s.e); // the press happened while W was down
     }
 
     [Fact]
