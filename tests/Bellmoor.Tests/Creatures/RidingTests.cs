@@ -129,3 +129,53 @@ public sealed class RidingTests : CreatureTest
         Assert.Equal(0, d.PoopCount);
     }
 }
+
+public sealed class PonyTests : CreatureTest
+{
+    private KyPonyController Pony(Vector3 at)
+    {
+        using var scope = SceneManager.Building(Creatures.gameObject.scene);
+        var go = new GameObject("Pony") { layer = Layers.Creature };
+        go.transform.position = at;
+        go.AddComponent<Animator>();
+        go.AddComponent<CharacterMover>();
+        var hearts = new GameObject("Hearts");
+        hearts.transform.SetParent(go.transform, false);
+        hearts.SetActive(false);
+        var pony = go.AddComponent<KyPonyController>();
+        pony.heartParticles = hearts;
+        pony.Flying = true;
+        pony.SetCreature(new Creature { happiness = 0.9f });
+        return pony;
+    }
+
+    [Fact]
+    public void A_pony_shows_its_hearts_at_full_happiness_and_rides_lower_and_further_forward()
+    {
+        var pony = Pony(new Vector3(3, 30, 3));
+        Assert.Equal((2f, 20f), (pony.minWalk, pony.maxWalk));
+        Assert.False(pony.heartParticles!.activeSelf);
+        pony.creature!.Happiness = 1f;
+        Assert.True(pony.heartParticles.activeSelf);
+
+        var camera = new GameObject("Cam").transform;
+        pony.MountUp(camera);
+        Assert.Equal(new Vector3(0, -1.95f, 0.62f), pony.transform.localPosition);
+        Assert.True(pony.ponyAnim!.GetBool("Flying"));
+        pony.Dismount();
+        Assert.False(pony.ponyAnim.GetBool("Flying"));
+        Assert.True(pony.canMove);
+    }
+
+    [Fact]
+    public void A_pony_with_no_ground_below_or_chatting_stays_put()
+    {
+        var pony = Pony(new Vector3(503, 30, 3)); // no chunk there
+        for (int i = 0; i < 20; i++)
+        {
+            pony.OnFixedStep(0.02f);
+        }
+        Assert.Equal(new Vector3(503, 30, 3), pony.transform.position);
+        Assert.Equal(0, pony.updates);
+    }
+}
