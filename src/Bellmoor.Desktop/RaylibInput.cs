@@ -41,6 +41,7 @@ internal static class RaylibInput
     public static void Poll(bool looking, bool skipMouseDelta, AutoplayDriver? script)
     {
         Input.BeginFrame();
+        Input.isFocused = Raylib.IsWindowFocused();
         script?.Advance(Time.unscaledDeltaTime);
         foreach (var (key, raylib) in Keys)
         {

@@ -20,6 +20,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     private readonly GpuTextures textures;
     private readonly SceneRenderer renderer;
+    private readonly ScreenFilterPass filters = new();
     private string? pendingShot;
     private bool pendingShotToast;
     private bool releasedByPlayer;
@@ -91,6 +92,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     public Action<Scene, int, int>? DrawOverlay { get; set; }
 
     public bool QuitRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Frames drawn through the screen filters so far.</summary>
+    public int FramesFiltered => filters.FramesFiltered;
 
     /// <summary>A play script feeding the input along with the devices, if one runs.</summary>
     public AutoplayDriver? Autoplay { get; set; }
@@ -170,7 +174,16 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         var camera = Camera.MainOf(scene);
         if (camera != null)
         {
-            renderer.Draw(scene, camera, w, h);
+            if (ScreenFilterPass.AnyOn(camera))
+            {
+                filters.Begin(w, h);
+                renderer.Draw(scene, camera, w, h);
+                filters.End(camera, w, h);
+            }
+            else
+            {
+                renderer.Draw(scene, camera, w, h);
+            }
         }
         else
         {
@@ -299,6 +312,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         {
             Current = null;
         }
+        filters.Dispose();
         renderer.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();

@@ -44,6 +44,9 @@ public sealed class InputState
     /// <summary>True while the pointer is captured for looking around.</summary>
     public bool cursorLocked { get; set; }
 
+    /// <summary>True while the game window has the input focus (always, headless).</summary>
+    public bool isFocused { get; set; } = true;
+
     /// <summary>Asked by code that needs the pointer (open panels); the backend releases the cursor while set.</summary>
     public bool cursorWanted { get; set; }
 
@@ -130,6 +133,7 @@ public sealed class InputState
         BeginFrame();
         cursorLocked = false;
         cursorWanted = false;
+        isFocused = true;
         mousePosition = Vector2.Zero;
     }
 }
@@ -170,6 +174,13 @@ public static class Input
     {
         get => State.cursorLocked;
         set => State.cursorLocked = value;
+    }
+
+    /// <summary>True while the game window has the input focus (always, headless).</summary>
+    public static bool isFocused
+    {
+        get => State.isFocused;
+        set => State.isFocused = value;
     }
 
     /// <summary>Asked by code that needs the pointer (open panels); the backend releases the cursor while set.</summary>

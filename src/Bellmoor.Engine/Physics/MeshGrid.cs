@@ -39,7 +39,7 @@ internal sealed class MeshGrid
     {
         Source = mesh;
         SourceVersion = mesh?.Version ?? -1;
-        // Copied into the grid's own arrays, which are kept and only grown: a chunk's collider is
+        // Copied into the grid's own arrays, which are kept and only grown: a world mesh's collider is
         // rebuilt with every edit, and the mesh's own array properties would hand out new copies.
         var vs = mesh != null ? mesh.VertexSpan : default;
         var ts = mesh != null ? mesh.TriangleSpan : default;

@@ -9,10 +9,10 @@ public partial class GameManager
     public KyAIController? targetAIController;
 
     /// <summary>The player's body (the first-person controller's object) that distances are measured from.</summary>
-    public Transform? playerBody;
+    private Transform? PlayerBody => playerController?.firstPersonController?.transform;
 
     /// <summary>True while the player rides a creature; no creature becomes the target then.</summary>
-    public bool playerMounted;
+    private bool PlayerMounted => playerController?.firstPersonController?.mounted ?? false;
 
     /// <summary>The meter floating over the target, and the chat screen's meter.</summary>
     public AIHappiness? aiHappiness;
@@ -28,11 +28,12 @@ public partial class GameManager
     /// </summary>
     public void SetTargetPony(KyAIController ponyController)
     {
-        if (playerMounted || playerBody is null || ponyController is null)
+        var body = PlayerBody;
+        if (PlayerMounted || body is null || ponyController is null)
         {
             return;
         }
-        float d = System.Numerics.Vector3.Distance(ponyController.transform.position, playerBody.position);
+        float d = System.Numerics.Vector3.Distance(ponyController.transform.position, body.position);
         if (d < currentDistance)
         {
             ponyPanel?.SetActive(true);

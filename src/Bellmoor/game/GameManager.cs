@@ -23,6 +23,7 @@ public partial class GameManager : Component
         "Craft your very own world!",
     ];
 
+    public PlayerController? playerController;
     public World? world;
     public LoadChunks? loadChunks;
     public DayNightCycle? dayNightCycle;
@@ -30,6 +31,8 @@ public partial class GameManager : Component
     public GameObject? ponyPanel;
     public GameObject? ponyMount;
     public float timeSinceLastSave;
+
+    public PlayerController? GetPlayerController() => playerController;
     public float currentDistance = maxDistanceToPony;
     public bool setNotif;
     public bool checkForUpdate = true;
@@ -60,7 +63,18 @@ public partial class GameManager : Component
         }
     }
 
-    protected override void Update() => OnUpdate(Time.deltaTime);
+    private bool wasFocused = true;
+
+    protected override void Update()
+    {
+        // Losing the window's focus is the desktop's way of sending the game to the background.
+        if (wasFocused && !Input.isFocused)
+        {
+            OnPause();
+        }
+        wasFocused = Input.isFocused;
+        OnUpdate(Time.deltaTime);
+    }
 
     protected override void FixedUpdate() => OnFixedStep(Time.fixedDeltaTime);
 
@@ -68,6 +82,7 @@ public partial class GameManager : Component
     {
         currentDistance = maxDistanceToPony;
         loadChunks?.OnUpdate(deltaTime);
+        playerController?.OnUpdate(deltaTime);
         creatureUpdate?.Invoke(deltaTime);
 
         timeSinceLastSave += deltaTime;
@@ -88,6 +103,7 @@ public partial class GameManager : Component
 
     public void OnFixedStep(float fixedDeltaTime)
     {
+        playerController?.OnFixedStep(fixedDeltaTime);
         creatureFixedStep?.Invoke(fixedDeltaTime);
     }
 
@@ -99,12 +115,7 @@ public partial class GameManager : Component
     public void SaveAll()
     {
         SaveCount++;
-        // The streamer rides on the player object, so without a body its position is the player's.
-        var body = playerBody ?? loadChunks?.transform;
-        if (world != null && body != null)
-        {
-            Serialization.SavePlayerPos(body.position, world);
-        }
+        playerController?.Save();
         world?.SaveAll();
         creatureManager?.SaveCreatures();
         Serialization.SavePrefs();

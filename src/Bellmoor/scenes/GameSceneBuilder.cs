@@ -59,13 +59,14 @@ public static class GameSceneBuilder
         player.transform.position = playerPosition ?? Serialization.GetPlayerPos(world);
         var streamer = player.AddComponent<LoadChunks>();
         streamer.world = world;
-        CameraRig.AddMainCamera(player);
+        var camera = CameraRig.AddMainCamera(player);
 
         var managerObject = new GameObject("GameManager");
         var manager = managerObject.AddComponent<GameManager>();
         manager.world = world;
         manager.loadChunks = streamer;
-        manager.playerBody = player.transform;
+        manager.playerController = PlayerBuilder.Build(player, world, camera, scene).Controller;
+        manager.playerController.startPosition = playerPosition;
         manager.audioController = GameAudioRig.Build(player);
         GameHud.Add(scene, player, streamer);
         SkyBuilder.Build(manager, player.transform);

@@ -9,6 +9,7 @@ public sealed class GameManagerTests : EngineTest
 {
     private readonly GameManager manager;
     private readonly GameObject player;
+    private readonly KyFirstPersonController movement;
     private readonly GameObject panel;
     private readonly GameObject mount;
 
@@ -20,7 +21,10 @@ public sealed class GameManagerTests : EngineTest
         player = new GameObject("Player");
         player.transform.position = new Vector3(5, 40, 5);
         manager = new GameObject("GameManager").AddComponent<GameManager>();
-        manager.playerBody = player.transform;
+        movement = player.AddComponent<KyFirstPersonController>();
+        var hub = player.AddComponent<PlayerController>();
+        hub.firstPersonController = movement;
+        manager.playerController = hub;
         manager.ponyPanel = panel;
         manager.ponyMount = mount;
     }
@@ -89,7 +93,7 @@ public sealed class GameManagerTests : EngineTest
     [Fact]
     public void NoTargetWhileRiding()
     {
-        manager.playerMounted = true;
+        movement.mounted = true;
         DriverFrame(Creature(3));
         Assert.Null(manager.GetTargetPony());
         DriverFrame(Creature(3));

@@ -100,7 +100,10 @@ public class QuitSignalTests
         Assert.StartsWith("frames=", stdout);
 
         PlayerPrefs.Load();
-        Assert.Equal(100f, PlayerPrefs.GetFloat("Playerworld2y", -1f));
+        // The player starts at (0, 100, 10) and falls straight down once the ground is built.
+        Assert.Equal(0f, PlayerPrefs.GetFloat("Playerworld2x", -1f));
+        Assert.Equal(10f, PlayerPrefs.GetFloat("Playerworld2z", -1f));
+        Assert.InRange(PlayerPrefs.GetFloat("Playerworld2y", -1f), 1f, 100f);
         Assert.Equal(1, PlayerPrefs.GetInt(Serialization.KeyPlayed19Update, 0));
         Assert.Empty(tmp.Logged);
     }

@@ -124,7 +124,10 @@ public class CompassAndSwayTests : UITest
         var parts = GameApp.StartInGame(new Vector3(0, 30, -40));
         var compass = parts.Scene.FindObjectOfType<Compass>()!;
         Frame();
-        parts.Player.transform.rotation = MathUtil.FromEuler(0, -45, 0);
+        // The player turns by looking (mouse look owns the body's yaw): 45° to the left at 3° a unit, sensitivity 2.
+        Input.SetAxis("Mouse X", -45f / (3f * 2f));
+        Frame();
+        Input.SetAxis("Mouse X", 0);
         Frame();
 
         Assert.Same(parts.Player.transform, compass.compassPivot!.parent);
