@@ -133,7 +133,7 @@ public partial class KyDragonController : KyWalkingController
 
     private float PlayerDistance(out Vector3 player)
     {
-        var body = gameManager?.playerBody;
+        var body = gameManager?.PlayerBody;
         if (body == null)
         {
             player = default;

@@ -9,7 +9,7 @@ public partial class GameManager
     public KyAIController? targetAIController;
 
     /// <summary>The player's body (the first-person controller's object) that distances are measured from.</summary>
-    private Transform? PlayerBody => playerController?.firstPersonController?.transform;
+    public Transform? PlayerBody => playerController?.firstPersonController?.transform;
 
     /// <summary>True while the player rides a creature; no creature becomes the target then.</summary>
     private bool PlayerMounted => playerController?.firstPersonController?.mounted ?? false;

@@ -30,7 +30,9 @@ public abstract class CreatureTest : ServicesTest
         Player.transform.position = new Vector3(0, 40, 0);
         Manager = new GameObject("GameManager").AddComponent<GameManager>();
         Manager.world = World;
-        Manager.playerBody = Player.transform;
+        var hub = Player.AddComponent<PlayerController>();
+        hub.firstPersonController = Player.AddComponent<KyFirstPersonController>();
+        Manager.playerController = hub;
         Manager.checkForUpdate = false;
         Parts = CreatureRig.Build(SceneManager.ActiveScene, Manager, World);
         MessageBoxView.Build(SceneManager.ActiveScene);
