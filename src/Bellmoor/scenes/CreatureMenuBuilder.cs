@@ -55,12 +55,12 @@ public static class CreatureMenuBuilder
         Meter(floating, worldCanvas.transform, "Happiness Meter", new Vector2(320, 64));
         floating.happinessMeter!.SetActive(false);
 
-        // The buttons, at the right edge of the screen.
+        // The buttons, at the left edge of the screen (the player's own controls are on the right).
         var canvas = UITheme.ScreenCanvas("Creature Menu Canvas", 20);
         var panel = UIBuild.Element("Pony Panel", canvas.transform, new Vector2(200, 300));
-        panel.anchorMin = panel.anchorMax = new Vector2(1, 0.5f);
-        panel.pivot = new Vector2(1, 0.5f);
-        panel.anchoredPosition = new Vector2(-24, 20);
+        panel.anchorMin = panel.anchorMax = new Vector2(0, 0.5f);
+        panel.pivot = new Vector2(0, 0.5f);
+        panel.anchoredPosition = new Vector2(24, 20);
         var ride = UITheme.ChunkyButton("Ride Button", panel.transform, "RIDE  [R]", new Vector2(200, 74), UITheme.Grass, UITheme.GrassDark, UITheme.GrassLight, 26);
         ride.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 100);
         var talk = UITheme.ChunkyButton("Chat Button", panel.transform, "CHAT  [C]", new Vector2(200, 74), Sky, SkyDark, new Vector4(0.6f, 0.8f, 1f, 1), 26);

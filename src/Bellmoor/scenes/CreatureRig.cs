@@ -46,4 +46,24 @@ public static class CreatureRig
             return new CreatureParts(creatures, menu, chat, egg, CreateIconCamera());
         }
     }
+
+    /// <summary>
+    /// Connects the creature side to the player: riding from the menu, the dismount and fire
+    /// controls, and the player's controls and on-screen buttons switched off while the chat is open.
+    /// </summary>
+    public static void ConnectPlayer(CreatureParts creatures, PlayerParts player)
+    {
+        var menu = creatures.Menu.Menu;
+        var hub = player.Controller;
+        menu.mountUp = pony =>
+        {
+            hub.MountUp(pony);
+            return hub.avPony == pony;
+        };
+        menu.dismountButton = player.Hud.Dismount.gameObject;
+        menu.fireButton = player.Hud.Fire.gameObject;
+        var chat = creatures.Chat.Chat;
+        chat.setPlayerControls = on => player.Movement.controlsEnabled = on;
+        chat.ControlsUI = player.Hud.Jump.transform.parent?.gameObject;
+    }
 }

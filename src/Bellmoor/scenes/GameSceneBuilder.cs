@@ -65,13 +65,15 @@ public static class GameSceneBuilder
         var manager = managerObject.AddComponent<GameManager>();
         manager.world = world;
         manager.loadChunks = streamer;
-        manager.playerController = PlayerBuilder.Build(player, world, camera, scene).Controller;
+        var playerParts = PlayerBuilder.Build(player, world, camera, scene);
+        manager.playerController = playerParts.Controller;
         manager.playerController.startPosition = playerPosition;
         manager.audioController = GameAudioRig.Build(player);
         GameHud.Add(scene, player, streamer);
         SkyBuilder.Build(manager, player.transform);
         var services = ServicesBuilder.Add(scene);
         var creatures = CreatureRig.Build(scene, manager, world);
+        CreatureRig.ConnectPlayer(creatures, playerParts);
 
         return new GameSceneParts(scene, world, streamer, manager, player) { Services = services, Creatures = creatures };
     }
