@@ -107,12 +107,13 @@ public static class CreatureTemplates
         inner.speed = 2.2f;
         var lightObject = new GameObject("Fire Light");
         lightObject.transform.SetParent(fire.transform, false);
-        lightObject.transform.localPosition = new Vector3(0, 0, 2.5f);
+        // Out along the jet, so it lights what the flames reach more than the dragon's own head.
+        lightObject.transform.localPosition = new Vector3(0, 0, 4.5f);
         var light = lightObject.AddComponent<Light>();
         light.type = LightType.Point;
         light.color = new Vector3(1f, 0.6f, 0.25f);
-        light.intensity = 2.5f;
-        light.range = 9f;
+        light.intensity = 1.6f;
+        light.range = 7f;
         fire.SetActive(false);
         return fire;
     }
