@@ -109,6 +109,9 @@ public sealed class AutoplayDriver
                 }
                 pressFrame++;
                 break;
+            case ScreenshotStep:
+                pressFrame++;
+                break;
             case LookStep when lookFramesLeft > 0:
                 Input.SetAxis("Mouse X", Input.GetAxis("Mouse X") + lookX);
                 Input.SetAxis("Mouse Y", Input.GetAxis("Mouse Y") + lookY);
@@ -149,6 +152,7 @@ public sealed class AutoplayDriver
                 lookFramesLeft = LookFrames;
                 break;
             case ScreenshotStep shot:
+                pressFrame = 0;
                 if (Screenshot != null)
                 {
                     Screenshot(shot.File);
@@ -171,6 +175,8 @@ public sealed class AutoplayDriver
         HoldStep h => elapsed >= h.Seconds - 1e-6f,
         PressStep => pressFrame >= 2,
         TypeStep => pressFrame >= 1,
+        // The picture is of the frame it was asked in: the next step starts a frame later.
+        ScreenshotStep => pressFrame >= 1,
         LookStep => lookFramesLeft == 0,
         _ => true,
     };

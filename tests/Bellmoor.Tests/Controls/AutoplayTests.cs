@@ -150,6 +150,31 @@ public class AutoplayTests : IDisposable
     }
 
     [Fact]
+    public void A_screenshot_is_of_the_frame_before_the_next_step_moves_anything()
+    {
+        var frames = new List<int>();
+        int frame = 0;
+        var driver = new AutoplayDriver(AutoplayScript.Parse("screenshot a.png\nhold W 0.1s", "t", out _)!) { Screenshot = _ => frames.Add(frame) };
+        bool[] held = new bool[4];
+        for (frame = 0; frame < 4; frame++)
+        {
+            driver.Advance(1f / 60f);
+            held[frame] = driver.IsHeld(Key.W);
+            driver.AfterBindings();
+        }
+        Assert.Equal([0], frames);
+        Assert.Equal([false, true, true, true], held);
+    }
+
+    [Fact]
+    public void A_look_turns_as_far_as_the_first_person_look_does()
+    {
+        var look = new MouseLook();
+        Assert.Equal(look.xSpeed, AutoplayDriver.YawPerUnit);
+        Assert.Equal(look.ySpeed, AutoplayDriver.PitchPerUnit);
+    }
+
+    [Fact]
     public void A_headless_run_plays_the_script_and_saves_at_quit()
     {
         using var tmp = new TempDataFolder();
