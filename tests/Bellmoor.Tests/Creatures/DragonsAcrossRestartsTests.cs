@@ -44,3 +44,52 @@ public sealed class DragonsAcrossRestartsTests : UITest
         Assert.Equal(new Vector3(-6, 13.5f, 15), back[1].transform.position);
     }
 }
+
+/// <summary>Riding in the whole game scene: from the creature menu through the player, with fire and dismount.</summary>
+public sealed class RidingInTheGameTests : UITest
+{
+    private readonly TempDataFolder data = new();
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        data.Dispose();
+    }
+
+    [Fact]
+    public void The_menu_mounts_a_happy_dragon_under_the_camera_fire_follows_the_button_and_dismount_lets_go()
+    {
+        var parts = GameApp.StartInGame(new Vector3(0, 14, 2));
+        parts.Manager.checkForUpdate = false;
+        Frames(3);
+        var creatures = parts.Creatures!;
+        var ember = (KyDragonController)creatures.Manager.ActiveAIControllers.First(c => c.creature!.Type == Kind.SpyroDragon);
+        ember.creature!.Happiness = 1f;
+        parts.Manager.targetAIController = ember;
+
+        creatures.Menu.Ride.onClick.Invoke();
+        var hub = parts.Manager.playerController!;
+        Assert.Same(ember, hub.avPony);
+        Assert.Same(Camera.main!.transform, ember.transform.parent);
+        Assert.True(hub.firstPersonController!.mounted);
+        Assert.True(hub.firstPersonController.fly); // Ember flies
+        Assert.True(creatures.Menu.Menu.fireButton!.activeSelf);
+        Assert.True(creatures.Menu.Menu.dismountButton!.activeSelf);
+
+        Input.SetButton("Fire", true);
+        Frames(3);
+        Assert.True(ember.FireShowing);
+        Assert.Null(parts.Manager.GetTargetPony()); // no target while riding
+
+        Input.SetButton("Fire", false);
+        Input.SetButton("Dismount", true);
+        Frame();
+        Input.SetButton("Dismount", false);
+        Frame();
+        Assert.Null(hub.avPony);
+        Assert.Null(ember.transform.parent);
+        Assert.False(ember.FireShowing);
+        Assert.False(hub.firstPersonController.mounted);
+        Assert.False(creatures.Menu.Menu.fireButton.activeSelf);
+    }
+}
