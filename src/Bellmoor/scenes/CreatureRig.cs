@@ -65,5 +65,9 @@ public static class CreatureRig
         var chat = creatures.Chat.Chat;
         chat.setPlayerControls = on => player.Movement.controlsEnabled = on;
         chat.ControlsUI = player.Hud.Jump.transform.parent?.gameObject;
+        // Until the inventory takes the hatch over (lighting the kind's button too), a hatched
+        // dragon still comes to the player.
+        var body = player.Movement.transform;
+        creatures.Egg.Egg.setCreatureButton ??= kind => creatures.Manager.PlaceCreature(body, kind);
     }
 }

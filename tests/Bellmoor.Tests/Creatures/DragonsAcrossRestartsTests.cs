@@ -45,6 +45,36 @@ public sealed class DragonsAcrossRestartsTests : UITest
     }
 }
 
+/// <summary>Hatching in the whole game scene: the new kind comes to the player.</summary>
+public sealed class HatchingInTheGameTests : UITest
+{
+    private readonly TempDataFolder data = new();
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        data.Dispose();
+    }
+
+    [Fact]
+    public void A_hatched_kind_is_placed_near_the_player_as_a_live_dragon()
+    {
+        var parts = GameApp.StartInGame(new Vector3(0, 14, 2));
+        parts.Manager.checkForUpdate = false;
+        Frames(3);
+        var egg = parts.Creatures!.Egg;
+        egg.Egg.StartHatching(false);
+        egg.EggButton.onClick.Invoke();
+        var live = parts.Creatures.Manager.ActiveAIControllers;
+        Assert.Equal(4, live.Count);
+        var hatched = live[^1];
+        Assert.InRange((int)hatched.creature!.Type, 3, 20);
+        Assert.True(Serialization.GetCreatureUnlocked(hatched.creature.Type));
+        var body = parts.Manager.PlayerBody!.position;
+        Assert.InRange(hatched.transform.position.Y - body.Y, 9.99f, 10.01f); // dropped from above the player
+    }
+}
+
 /// <summary>Riding in the whole game scene: from the creature menu through the player, with fire and dismount.</summary>
 public sealed class RidingInTheGameTests : UITest
 {
