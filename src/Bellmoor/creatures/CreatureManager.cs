@@ -30,6 +30,16 @@ public partial class CreatureManager : Component
     /// <summary>The render texture of the last menu picture.</summary>
     public RenderTexture? rt;
 
+    /// <summary>Seed of the creatures' own generator: their wandering is the same in every run.</summary>
+    public const int CreatureSeed = 0x0D7A60;
+
+    /// <summary>
+    /// The generator of the creatures' choices (runs, turns, idling, droppings, summoning spots). It
+    /// is their own, so that dragons coming and going never shift what the rest of the game draws
+    /// from the shared generator (the clouds of a seeded run stay where they were).
+    /// </summary>
+    public GameRandom Random { get; set; } = new(CreatureSeed);
+
     /// <summary>Set once the saved creatures have been brought to life.</summary>
     public bool Loaded { get; private set; }
 
@@ -75,6 +85,11 @@ public partial class CreatureManager : Component
             creature.CreatureName = kindName;
         }
         controller.SetCreature(creature);
+        if (controller is KyWalkingController walker)
+        {
+            walker.random = Random;
+            walker.Begin();
+        }
         ActiveAIControllers.Add(controller);
         return controller;
     }
@@ -135,7 +150,7 @@ public partial class CreatureManager : Component
         {
             return;
         }
-        var rng = GameRandom.Shared;
+        var rng = Random;
         int a = rng.RandInt(-5, 5);
         int b = rng.RandInt(-5, 5);
         SpawnCreature(p + new Vector3(0, 10, 0) + new Vector3(0, 0, a) + new Vector3(-b, 0, 0), new Creature { Type = type });

@@ -38,11 +38,7 @@ public partial class KyDragonController : KyWalkingController
 
     protected override float FloatHeight => TerrainGen.waterHeight - 0.1f;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        timeBetweenIdleWalk = GameRandom.Shared.RandInt(30, 60);
-    }
+    protected override void OnBegin() => timeBetweenIdleWalk = Random.RandInt(30, 60);
 
     // The animator flags: each remembers the value given and forwards it by its parameter name.
     public bool idle
@@ -149,6 +145,7 @@ public partial class KyDragonController : KyWalkingController
         {
             return;
         }
+        Begin();
         jump = false;
         grounded = canMove && controller.isGrounded;
         timeSinceIdleWalkSwitch += dt;
@@ -157,8 +154,8 @@ public partial class KyDragonController : KyWalkingController
         if (grounded && !isSwim && d > NearPlayer && canMove && timeSinceIdleWalkSwitch >= timeBetweenIdleWalk)
         {
             timeSinceIdleWalkSwitch = 0;
-            timeBetweenIdleWalk = GameRandom.Shared.RandInt(30, 60);
-            if (GameRandom.Shared.RandInt(0, 2) == 0)
+            timeBetweenIdleWalk = Random.RandInt(30, 60);
+            if (Random.RandInt(0, 2) == 0)
             {
                 isIdle = true;
                 moveDir = Vector3.Zero;

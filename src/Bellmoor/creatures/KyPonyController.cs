@@ -45,6 +45,7 @@ public class KyPonyController : KyWalkingController
         {
             return;
         }
+        Begin();
         if (!NothingBelow() && canMove && !Chatting)
         {
             WanderStep(dt);

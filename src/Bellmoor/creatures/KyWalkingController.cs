@@ -66,13 +66,37 @@ public abstract class KyWalkingController : KyAIController
 
     protected abstract MeshRenderer? BodyRenderer { get; }
 
+    /// <summary>The generator of this creature's choices; the creature manager hands out its own.</summary>
+    public GameRandom? random;
+
+    private bool begun;
+
+    protected GameRandom Random => random ??= GameRandom.Shared;
+
+    /// <summary>
+    /// The first choices of a live creature: its first run and its first dropping time. The
+    /// manager calls it when the creature comes alive; a display copy (the egg screen, a menu
+    /// picture) never does, so it draws nothing.
+    /// </summary>
+    public void Begin()
+    {
+        if (begun)
+        {
+            return;
+        }
+        begun = true;
+        StartWalk();
+        currentPoopTime = Random.RandFloat(minPoopTime, maxPoopTime);
+        timeSinceLastPoop = 0;
+        OnBegin();
+    }
+
+    protected virtual void OnBegin() { }
+
     protected override void Awake()
     {
         controller = GetComponent<CharacterMover>();
         ponyAnim = GetComponent<Animator>();
-        StartWalk();
-        currentPoopTime = GameRandom.Shared.RandFloat(minPoopTime, maxPoopTime);
-        timeSinceLastPoop = 0;
         prevPos = transform.position;
         if (controller != null)
         {
@@ -111,6 +135,7 @@ public abstract class KyWalkingController : KyAIController
         {
             return;
         }
+        Begin();
         bool grounded = controller.isGrounded;
         if (!previouslyGrounded && grounded)
         {
@@ -152,8 +177,8 @@ public abstract class KyWalkingController : KyAIController
     public void StartWalk()
     {
         startPos = transform.position;
-        distanceToWalk = GameRandom.Shared.RandFloat(minWalk, maxWalk);
-        targetRotation = new Vector3(0, 90 * GameRandom.Shared.RandInt(0, 4), 0);
+        distanceToWalk = Random.RandFloat(minWalk, maxWalk);
+        targetRotation = new Vector3(0, 90 * Random.RandInt(0, 4), 0);
     }
 
     /// <summary>True when a ray straight down from half a unit above the feet meets no ground.</summary>
@@ -263,7 +288,7 @@ public abstract class KyWalkingController : KyAIController
             DropAt(hit);
         }
         timeSinceLastPoop = 0;
-        currentPoopTime = GameRandom.Shared.RandFloat(minPoopTime, maxPoopTime);
+        currentPoopTime = Random.RandFloat(minPoopTime, maxPoopTime);
     }
 
     private void DropAt(RaycastHit hit)

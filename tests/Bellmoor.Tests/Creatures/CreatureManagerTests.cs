@@ -105,6 +105,22 @@ public sealed class CreatureManagerTests : CreatureTest
     }
 
     [Fact]
+    public void Dragons_coming_alive_and_wandering_leave_the_shared_generator_alone()
+    {
+        GameRandom.SeedShared(7);
+        uint expected = GameRandom.Shared.NextUInt();
+        GameRandom.SeedShared(7);
+        var d = Spawn(Kind.RedDragon, new Vector3(3, 20, 3));
+        Creatures.PlaceCreature(Player.transform, Kind.PinkDragon);
+        for (int i = 0; i < 200; i++)
+        {
+            d.WanderStep(0.02f);
+            d.OnFixedStep(0.02f);
+        }
+        Assert.Equal(expected, GameRandom.Shared.NextUInt()); // seeded runs keep their clouds where they were
+    }
+
+    [Fact]
     public void The_autosave_writes_the_creature_file()
     {
         Spawn(Kind.LimeDragon, new Vector3(5, 20, 5));
