@@ -162,10 +162,14 @@ public abstract class KyWalkingController : KyAIController
         {
             return false;
         }
-        var cam = Camera.main;
-        if (cam == null)
+        // The main camera, looked up again only when it has gone (the look-up costs garbage every frame).
+        if (cam == null || cam.gameObject.IsDestroyed || !cam.isActiveAndEnabled)
         {
-            return false;
+            cam = Camera.main;
+            if (cam == null)
+            {
+                return false;
+            }
         }
         float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 16f / 9f;
         var frustum = Frustum.FromViewProjection(cam.ViewProjection(aspect));
