@@ -13,6 +13,9 @@ public class CreatureBenchmarks
     private KyDragonController wanderer = null!;
     private KyDragonController watcher = null!;
 
+    /// <summary>A spot on the welcome platform's floor, clear of its pool.</summary>
+    private static readonly Vector3 Home = new(-2, 12.5f, 8);
+
     [GlobalSetup]
     public void Setup()
     {
@@ -32,12 +35,14 @@ public class CreatureBenchmarks
             chunk.update = false;
         }
         var creatures = parts.Creatures!.Manager;
-        wanderer = (KyDragonController)creatures.SpawnCreature(new Vector3(-3, 12.5f, 14), new Creature { Type = Creature.CreatureType.RedDragon })!;
+        wanderer = (KyDragonController)creatures.SpawnCreature(Home, new Creature { Type = Creature.CreatureType.RedDragon })!;
         watcher = (KyDragonController)creatures.SpawnCreature(new Vector3(2, 12.5f, 6), new Creature { Type = Creature.CreatureType.AquaDragon })!;
         wanderer.timeBetweenIdleWalk = float.MaxValue; // always wandering
+        wanderer.minWalk = wanderer.maxWalk = 1.5f; // short runs that stay on the platform
+        wanderer.distanceToWalk = 1.5f;
         for (int i = 0; i < 50; i++)
         {
-            wanderer.OnFixedStep(0.02f);
+            WanderingStep();
             watcher.OnFixedStep(0.02f);
         }
         if (wanderer.NothingBelow() || !wanderer.controller!.isGrounded)
@@ -51,9 +56,9 @@ public class CreatureBenchmarks
     {
         wanderer.OnFixedStep(0.02f);
         // Keep it on the platform: a run that leaves it starts again from the middle.
-        if (Vector3.DistanceSquared(wanderer.transform.position, new Vector3(0, 12, 10)) > 36)
+        if (Vector3.DistanceSquared(wanderer.transform.position, Home) > 4)
         {
-            wanderer.transform.position = new Vector3(-3, 12.5f, 14);
+            wanderer.transform.position = Home;
         }
     }
 
