@@ -162,10 +162,42 @@ public sealed class AutoplayDriver
                     Log.Info($"Autoplay: line {shot.Line}: no window, so no picture for {shot.File}");
                 }
                 break;
+            case EquipStep e:
+                Equip(e);
+                break;
+            case FireControlStep f:
+                var player = PlayerController.PlayerCont;
+                if (player?.fireButton != null)
+                {
+                    player.fireButton.SetActive(f.On);
+                }
+                else
+                {
+                    Log.Warning($"Autoplay: line {f.Line}: no player with a fire control");
+                }
+                break;
             case QuitStep:
                 Log.Info($"Autoplay: line {step.Line}: quit");
                 Quit?.Invoke();
                 break;
+        }
+    }
+
+    /// <summary>Puts the kind into the player's hand through a record of its own, as the quick bar would.</summary>
+    private static void Equip(EquipStep e)
+    {
+        var player = PlayerController.PlayerCont;
+        if (player == null)
+        {
+            Log.Warning($"Autoplay: line {e.Line}: no player to equip {e.Kind}");
+            return;
+        }
+        // The record and the hand's model join the player's scene, whenever the step runs.
+        using (SceneManager.Building(player.gameObject.scene))
+        {
+            var record = new GameObject($"Autoplay {e.Kind}").AddComponent<BlockObj>();
+            record.type = e.Kind;
+            player.SetEquippedBlock(record);
         }
     }
 

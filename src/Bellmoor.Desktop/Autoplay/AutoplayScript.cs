@@ -21,6 +21,12 @@ public sealed record LookStep(int Line, float Right, float Down) : AutoplayStep(
 /// <summary><c>screenshot FILE</c>: the next drawn frame is saved as a PNG.</summary>
 public sealed record ScreenshotStep(int Line, string File) : AutoplayStep(Line);
 
+/// <summary><c>equip Door</c>: the block kind of that name goes into the player's hand, locked or not.</summary>
+public sealed record EquipStep(int Line, BlockObj.BlockType Kind) : AutoplayStep(Line);
+
+/// <summary><c>firecontrol on</c>: the fire control shows (as riding a fire-breathing dragon shows it), or hides with <c>off</c>.</summary>
+public sealed record FireControlStep(int Line, bool On) : AutoplayStep(Line);
+
 /// <summary><c>quit</c>: save and exit as closing the window does.</summary>
 public sealed record QuitStep(int Line) : AutoplayStep(Line);
 
@@ -156,7 +162,16 @@ public sealed class AutoplayScript
                 return verb == "down" ? new DownStep(n, control) : new UpStep(n, control);
             case "type" when w.Length >= 2:
                 return new TypeStep(n, string.Join(' ', w[1..]));
-            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit" or "type" or "down" or "up":
+            case "equip" when w.Length == 2:
+                if (Enum.TryParse<BlockObj.BlockType>(w[1], ignoreCase: true, out var kind) && Enum.IsDefined(kind) && !int.TryParse(w[1], out _))
+                {
+                    return new EquipStep(n, kind);
+                }
+                why = $"'{w[1]}' is not a block kind (Stone, Door, WallTorch, …)";
+                return null;
+            case "firecontrol" when w.Length == 2 && (w[1].Equals("on", StringComparison.OrdinalIgnoreCase) || w[1].Equals("off", StringComparison.OrdinalIgnoreCase)):
+                return new FireControlStep(n, w[1].Equals("on", StringComparison.OrdinalIgnoreCase));
+            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit" or "type" or "down" or "up" or "equip" or "firecontrol":
                 why = verb switch
                 {
                     "wait" => "wait takes one duration, as in 'wait 1.5s'",
@@ -167,11 +182,13 @@ public sealed class AutoplayScript
                     "type" => "type takes the text to type, as in 'type hello dragon'",
                     "down" => "down takes one key, as in 'down F'",
                     "up" => "up takes one key, as in 'up F'",
+                    "equip" => "equip takes one block kind, as in 'equip Door'",
+                    "firecontrol" => "firecontrol takes on or off",
                     _ => "quit takes nothing after it",
                 };
                 return null;
             default:
-                why = $"unknown step '{w[0]}' (steps: wait, hold, down, up, press, look, type, screenshot, quit)";
+                why = $"unknown step '{w[0]}' (steps: wait, hold, down, up, press, look, type, screenshot, equip, firecontrol, quit)";
                 return null;
         }
     }

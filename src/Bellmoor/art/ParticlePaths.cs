@@ -43,10 +43,24 @@ public static class ParticlePaths
         return t.forward * (f * p.radius) + t.right * (MathF.Cos(phase * 3.1f) * spread) + t.up * (MathF.Sin(phase * 1.7f) * spread);
     }
 
-    /// <summary>Drifting upwards and starting again at the bottom (hearts).</summary>
-    public static Vector3 Rise(SpriteParticles p, int index, float time)
+    /// <summary>Hearts drifting upwards over a happy dragon and starting again at the bottom.</summary>
+    public static Vector3 Hearts(SpriteParticles p, int index, float time)
     {
         float phase = SpriteParticles.Phase(index), f = Progress(p, index, time);
         return new Vector3(MathF.Cos(phase) * p.radius * 0.4f, f * p.radius, MathF.Sin(phase) * p.radius * 0.4f);
+    }
+
+    /// <summary>
+    /// Sparks rising from a fire: each climbs to four times the radius over one lap, drifting and
+    /// narrowing as it goes, then starts again from the bottom.
+    /// </summary>
+    public static Vector3 Rise(SpriteParticles p, int index, float time)
+    {
+        float phase = SpriteParticles.Phase(index), r = p.radius;
+        float climb = time * p.speed + index * 0.618034f;
+        climb -= MathF.Floor(climb);
+        float spread = r * (1f - 0.6f * climb);
+        float sway = MathF.Sin(time * 3f + phase) * r * 0.15f;
+        return new Vector3(MathF.Cos(phase) * spread + sway, climb * r * 4f, MathF.Sin(phase) * spread);
     }
 }

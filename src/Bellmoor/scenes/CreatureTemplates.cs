@@ -140,7 +140,7 @@ public static class CreatureTemplates
         go.transform.SetParent(root, false);
         go.transform.localPosition = new Vector3(0, 1.6f, 0.4f);
         var p = go.AddComponent<SpriteParticles>();
-        p.path = ParticlePaths.Rise;
+        p.path = ParticlePaths.Hearts;
         p.count = 10;
         p.color = new Vector4(1f, 0.3f, 0.5f, 0.95f);
         p.size = 0.16f;

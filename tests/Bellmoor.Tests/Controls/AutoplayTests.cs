@@ -27,6 +27,10 @@ public class AutoplayTests : IDisposable
     [InlineData("type", 1, "type takes the text to type")]
     [InlineData("down", 1, "down takes one key")]
     [InlineData("up Banana", 1, "'Banana' is not a key or mouse button")]
+    [InlineData("equip Dragon", 1, "'Dragon' is not a block kind")]
+    [InlineData("equip 11", 1, "'11' is not a block kind")]
+    [InlineData("equip", 1, "equip takes one block kind")]
+    [InlineData("firecontrol maybe", 1, "firecontrol takes on or off")]
     public void A_line_that_cannot_be_read_is_named_with_its_number(string text, int line, string why)
     {
         Assert.Null(AutoplayScript.Parse(text, "play.txt", out string? error));
