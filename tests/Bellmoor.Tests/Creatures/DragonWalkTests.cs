@@ -183,6 +183,29 @@ public sealed class DragonWalkTests : CreatureTest
     }
 
     [Fact]
+    public void A_dropping_comes_after_its_time_of_wandering_and_lands_on_top_of_the_block_below()
+    {
+        var d = Wanderer(new Vector3(0.3f, GroundTop + 0.5f, 0.3f)); // standing on the ground
+        d.currentPoopTime = 0.5f;
+        d.timeSinceLastPoop = 0;
+        int steps = 0;
+        while (d.PoopCount == 0 && steps < 200)
+        {
+            var at = d.transform.position;
+            d.Poop(Dt); // the dropping step alone, so the dragon stands still for it
+            steps++;
+            if (d.PoopCount > 0)
+            {
+                var cell = World.GetBlock((int)MathF.Round(at.X), GroundTop + 1, (int)MathF.Round(at.Z));
+                Assert.IsType<BlockPoop>(cell);
+            }
+        }
+        Assert.Equal(1, d.PoopCount);
+        Assert.InRange(steps, 25, 27); // 0.5 s of 0.02 s steps, then the drop
+        Assert.InRange(d.currentPoopTime, 100f, 300f);
+    }
+
+    [Fact]
     public void With_no_ground_built_below_a_dragon_hangs_where_it_is()
     {
         var d = Wanderer(new Vector3(500.3f, 20, 500.3f));

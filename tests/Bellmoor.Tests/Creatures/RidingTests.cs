@@ -112,7 +112,7 @@ public sealed class RidingTests : CreatureTest
     }
 
     [Fact]
-    public void Dropping_waits_for_its_time_and_writes_nothing_without_a_block_of_its_own()
+    public void Dropping_waits_for_its_time_and_with_nothing_below_writes_nothing()
     {
         var d = Spawn(Kind.GreenDragon, new Vector3(8, 20, 8));
         Assert.InRange(d.currentPoopTime, 100f, 300f);
