@@ -16,6 +16,15 @@ public sealed class FixedViewpoint : Component
         if (placement != null)
         {
             transform.SetPositionAndRotation(placement.Position, placement.Rotation);
+            // The screen filters (under water, drops) follow the player's body, which the fixed
+            // view has left behind: the picture from here shows none of them.
+            foreach (var c in gameObject.Components)
+            {
+                if (c is ScreenFilter filter)
+                {
+                    filter.enabled = false;
+                }
+            }
         }
     }
 }

@@ -21,6 +21,9 @@ public sealed record LookStep(int Line, float Right, float Down) : AutoplayStep(
 /// <summary><c>screenshot FILE</c>: the next drawn frame is saved as a PNG.</summary>
 public sealed record ScreenshotStep(int Line, string File) : AutoplayStep(Line);
 
+/// <summary><c>click NAME</c>: a click (press and release over two frames) on the middle of the shown interface element of that name.</summary>
+public sealed record ClickStep(int Line, string Name) : AutoplayStep(Line);
+
 /// <summary><c>equip Door</c>: the block kind of that name goes into the player's hand, locked or not.</summary>
 public sealed record EquipStep(int Line, BlockObj.BlockType Kind) : AutoplayStep(Line);
 
@@ -162,6 +165,8 @@ public sealed class AutoplayScript
                 return verb == "down" ? new DownStep(n, control) : new UpStep(n, control);
             case "type" when w.Length >= 2:
                 return new TypeStep(n, string.Join(' ', w[1..]));
+            case "click" when w.Length >= 2:
+                return new ClickStep(n, string.Join(' ', w[1..]));
             case "equip" when w.Length == 2:
                 if (Enum.TryParse<BlockObj.BlockType>(w[1], ignoreCase: true, out var kind) && Enum.IsDefined(kind) && !int.TryParse(w[1], out _))
                 {
@@ -171,7 +176,7 @@ public sealed class AutoplayScript
                 return null;
             case "firecontrol" when w.Length == 2 && (w[1].Equals("on", StringComparison.OrdinalIgnoreCase) || w[1].Equals("off", StringComparison.OrdinalIgnoreCase)):
                 return new FireControlStep(n, w[1].Equals("on", StringComparison.OrdinalIgnoreCase));
-            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit" or "type" or "down" or "up" or "equip" or "firecontrol":
+            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit" or "type" or "down" or "up" or "click" or "equip" or "firecontrol":
                 why = verb switch
                 {
                     "wait" => "wait takes one duration, as in 'wait 1.5s'",
@@ -182,13 +187,14 @@ public sealed class AutoplayScript
                     "type" => "type takes the text to type, as in 'type hello dragon'",
                     "down" => "down takes one key, as in 'down F'",
                     "up" => "up takes one key, as in 'up F'",
+                    "click" => "click takes the name of an on-screen element, as in 'click Inventory Button'",
                     "equip" => "equip takes one block kind, as in 'equip Door'",
                     "firecontrol" => "firecontrol takes on or off",
                     _ => "quit takes nothing after it",
                 };
                 return null;
             default:
-                why = $"unknown step '{w[0]}' (steps: wait, hold, down, up, press, look, type, screenshot, equip, firecontrol, quit)";
+                why = $"unknown step '{w[0]}' (steps: wait, hold, down, up, press, look, type, click, screenshot, equip, firecontrol, quit)";
                 return null;
         }
     }

@@ -70,4 +70,26 @@ public static class CreatureRig
         var body = player.Movement.transform;
         creatures.Egg.Egg.setCreatureButton ??= kind => creatures.Manager.PlaceCreature(body, kind);
     }
+
+    /// <summary>
+    /// Connects the egg screen and the summoning to the inventory: its dragon buttons summon, its
+    /// egg video opens the egg screen, and a hatch lights the kind's button (which brings the dragon).
+    /// </summary>
+    public static void ConnectInventory(CreatureParts creatures, InventoryParts inventory, PlayerParts player)
+    {
+        var inv = inventory.Controller;
+        var egg = creatures.Egg.Egg;
+        var body = player.Movement.transform;
+        inv.dragons.AvailableCreatureTypes = () => egg.availableCreatureTypes;
+        inv.dragons.StartHatching = egg.StartHatching;
+        inv.dragons.StopEggRoutines = egg.StopAllRoutines;
+        inv.dragons.PlaceCreature = (at, kind) => creatures.Manager.PlaceCreature(at ?? body, kind);
+        inv.dragons.Spawner = egg.Spawner;
+        egg.setCreatureButton = kind => inv.SetCreatureButton(kind, true);
+        egg.watchCreatureEggVideo = () =>
+        {
+            inv.videoFromHatchScreen = true;
+            inv.WatchCreatureEggVideo();
+        };
+    }
 }

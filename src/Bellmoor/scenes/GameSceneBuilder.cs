@@ -12,6 +12,9 @@ public sealed record GameSceneParts(Scene Scene, World World, LoadChunks Streame
 
     /// <summary>The dragons, their menu, the chat and the egg screen.</summary>
     public CreatureParts? Creatures { get; init; }
+
+    /// <summary>The inventory with its reward screen and free-video pop-up.</summary>
+    public InventoryParts? Inventory { get; init; }
 }
 
 /// <summary>
@@ -74,8 +77,10 @@ public static class GameSceneBuilder
         var services = ServicesBuilder.Add(scene);
         var creatures = CreatureRig.Build(scene, manager, world);
         CreatureRig.ConnectPlayer(creatures, playerParts);
+        var inventory = InventoryBuilder.Add(scene, manager, playerParts);
+        CreatureRig.ConnectInventory(creatures, inventory, playerParts);
 
-        return new GameSceneParts(scene, world, streamer, manager, player) { Services = services, Creatures = creatures };
+        return new GameSceneParts(scene, world, streamer, manager, player) { Services = services, Creatures = creatures, Inventory = inventory };
     }
 
     public static ObjectTemplate ChunkTemplate()

@@ -91,7 +91,8 @@ public class QuickBar : Component
                 return;
             }
         }
-        if (Input.mouseScroll != 0)
+        // A free pointer over the interface scrolls that (the inventory's pages), not the slots.
+        if (Input.mouseScroll != 0 && (Input.cursorLocked || !EventSystem.IsPointerOverGameObject()))
         {
             int step = Input.mouseScroll > 0 ? -1 : 1;
             SelectBlockPress(((selectedPos + step) % count + count) % count);
