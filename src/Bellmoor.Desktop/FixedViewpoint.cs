@@ -17,12 +17,16 @@ public sealed class FixedViewpoint : Component
         {
             transform.SetPositionAndRotation(placement.Position, placement.Rotation);
             // The screen filters (under water, drops) follow the player's body, which the fixed
-            // view has left behind: the picture from here shows none of them.
-            foreach (var c in gameObject.Components)
+            // view leaves behind (it may sink into the sea below a view from the air): a view
+            // from above the water shows none of them.
+            if (placement.Position.Y >= TerrainGen.waterHeight)
             {
-                if (c is ScreenFilter filter)
+                foreach (var c in gameObject.Components)
                 {
-                    filter.enabled = false;
+                    if (c is ScreenFilter filter)
+                    {
+                        filter.enabled = false;
+                    }
                 }
             }
         }
