@@ -3,31 +3,31 @@ using Bellmoor.Engine;
 
 namespace Bellmoor;
 
-/// <summary>The dragon lessons, started after the free-video offer has granted a dragon.</summary>
+/// <summary>Starting the dragon tutorial when a video has just brought the first dragon.</summary>
 public partial class GameManager
 {
-    public Tutorial? tutorial;
+    /// <summary>The tutorial step that teaches choosing a dragon.</summary>
+    public const int SelectDragonState = 11;
 
-    /// <summary>Whether the video just handled granted a creature (the free-video offer tells).</summary>
-    public Func<bool>? videoGrantedCreature;
+    /// <summary>Whether the video pop-up has just granted a creature (the pop-up's own flag).</summary>
+    public Func<bool>? popupShowsCreature;
 
-    /// <summary>
-    /// Called by the free-video offer after a rewarded video: unless the dragon lessons are done,
-    /// and when the video granted a dragon, they start in the next frame.
-    /// </summary>
+    /// <summary>Shows the tutorial object and starts it at a state (the tutorial's entry).</summary>
+    public Action<int>? startTutorial;
+
+    /// <summary>Called after a rewarded video was handled: the first dragon from it starts the dragon tutorial, a frame later.</summary>
     public void StartDragonTutorial()
     {
-        if (Serialization.GetBool(Serialization.KeyDragonTutorialComplete, false) || videoGrantedCreature?.Invoke() != true || tutorial == null)
+        if (Serialization.GetBool(Serialization.KeyDragonTutorialComplete, false) || !(popupShowsCreature?.Invoke() ?? false) || startTutorial == null)
         {
             return;
         }
-        tutorial.gameObject.SetActive(true);
-        StartRoutine(StartDragonTutorialNextFrame());
+        StartRoutine(TutorialNextFrame(startTutorial));
     }
 
-    private IEnumerator StartDragonTutorialNextFrame()
+    private static IEnumerator TutorialNextFrame(Action<int> start)
     {
         yield return Wait.Frame;
-        tutorial?.StartTutorial(Tutorial.TutorialStates.SelectDragon);
+        start(SelectDragonState);
     }
 }

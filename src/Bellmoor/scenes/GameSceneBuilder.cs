@@ -16,6 +16,9 @@ public sealed record GameSceneParts(Scene Scene, World World, LoadChunks Streame
     /// <summary>The controls and dragon tutorial.</summary>
     public Tutorial? Tutorial { get; init; }
 
+    /// <summary>The dragons, their menu, the chat and the egg screen.</summary>
+    public CreatureParts? Creatures { get; init; }
+
     /// <summary>The inventory with its reward screen and free-video pop-up.</summary>
     public InventoryParts? Inventory { get; init; }
 }
@@ -78,13 +81,33 @@ public static class GameSceneBuilder
         GameHud.Add(scene, player, streamer);
         SkyBuilder.Build(manager, player.transform);
         var services = ServicesBuilder.Add(scene);
+        var creatures = CreatureRig.Build(scene, manager, world);
+        CreatureRig.ConnectPlayer(creatures, playerParts);
         var inventory = InventoryBuilder.Add(scene, manager, playerParts);
+        CreatureRig.ConnectInventory(creatures, inventory, playerParts);
         var settings = SettingsBuilder.Add(scene, camera, services.Settings);
         manager.settingsController = settings.Controller;
         var tutorial = TutorialBuilder.Add(scene, player, camera, settings.ScreenButtons, playerParts);
-        manager.tutorial = tutorial;
+        // Escape with the inventory closed opens the settings (whose QUIT button asks before quitting);
+        // the inventory keeps Escape for closing itself, and ignores it in the headset view.
+        var inventoryController = inventory.Controller;
+        inventoryController.vrModeOn = () => XRSettings.enabled || !inventoryController.IsOpen;
+        settings.Controller.quitGame = inventoryController.quitGame;
+        inventory.Popup.startDragonTutorial = manager.StartDragonTutorial;
+        manager.popupShowsCreature = () => inventory.Popup.showCreature;
+        // The tutorial shows an inventory of its own; the real one stays hidden while it runs.
+        tutorial.worldSpaceCanvas = inventory.Canvas.gameObject;
+        if (tutorial.IsRunning)
+        {
+            tutorial.worldSpaceCanvas.SetActive(false);
+        }
+        manager.startTutorial = state =>
+        {
+            tutorial.gameObject.SetActive(true);
+            tutorial.StartTutorial((Tutorial.TutorialStates)state);
+        };
 
-        return new GameSceneParts(scene, world, streamer, manager, player) { Services = services, Inventory = inventory, Settings = settings, Tutorial = tutorial };
+        return new GameSceneParts(scene, world, streamer, manager, player) { Services = services, Creatures = creatures, Inventory = inventory, Settings = settings, Tutorial = tutorial };
     }
 
     public static ObjectTemplate ChunkTemplate()

@@ -66,6 +66,9 @@ public static class SettingsBuilder
         var close = UITheme.ChunkyButton("Close Button", panel, "CLOSE", new Vector2(150, 50), MessageBoxView.Red, MessageBoxView.RedDark, MessageBoxView.RedLight, 24);
         close.rectTransform.anchoredPosition = new Vector2(480, 290);
         close.onClick.AddListener(settings.ClosePanel);
+        var quit = UITheme.ChunkyButton("Quit Button", panel, "QUIT", new Vector2(130, 50), MessageBoxView.Orange, MessageBoxView.OrangeDark, MessageBoxView.OrangeLight, 24);
+        quit.rectTransform.anchoredPosition = new Vector2(-480, 290);
+        quit.onClick.AddListener(settings.AskToQuit);
 
         var view = panel.gameObject.AddComponent<SettingsPanelView>();
         view.gameCamera = camera;

@@ -93,11 +93,30 @@ public partial class SettingsController : Component
             EscapeClaimedFrame = Time.frameCount;
             settingsPanel.SetActive(false);
         }
-        else if (PointerWanted.Count == 0 && !XRSettings.enabled && !EscapeBusy())
+        else if (PointerWanted.Count == 0 && !panelOpenLastFrame && !XRSettings.enabled && !EscapeBusy())
         {
             EscapeClaimedFrame = Time.frameCount;
             OpenPanel();
         }
+    }
+
+    // A panel that Escape closed earlier in this frame (the inventory) was open: that Escape was its.
+    private bool panelOpenLastFrame;
+
+    protected override void LateUpdate() => panelOpenLastFrame = PointerWanted.Count > 0;
+
+    /// <summary>Asks before quitting the game (the panel's QUIT button).</summary>
+    public Action? quitGame;
+
+    public void AskToQuit()
+    {
+        KyMessageBox.Show(InventoryController.QuitTitle, InventoryController.QuitMessage, KyMsgBoxType.YES_NO, r =>
+        {
+            if (r == KyMsgBoxResponse.YES)
+            {
+                quitGame?.Invoke();
+            }
+        });
     }
 
     /// <summary>Shows the panel (the game screen's settings button, or Escape).</summary>

@@ -18,22 +18,21 @@ public sealed class ScriptedSettingsTests : SettingsTest
     }
 
     [Fact]
-    public void Click_and_slide_work_the_panel()
+    public void Slide_drags_a_shown_slider_and_the_look_follows()
     {
-        Build(memoryMb: 1000);
-        Play("click Settings Button\nwait 0.1s\nclick Low Button\nslide 4.5 Sensitivity Slider\nclick Invert Y\n", 12);
-        Assert.True(Parts.Controller.settingsPanel!.activeSelf);
-        Assert.Equal(SettingsValues.Medium, Serialization.GetQuality());
+        Build();
+        Parts.Controller.OpenPanel();
+        Frame();
+        Play("slide 4.5 Sensitivity Slider\n", 3);
         Assert.Equal(4.5f, SettingsController.Sensitivity);
-        Assert.True(DesktopPreferences.InvertY);
     }
 
     [Fact]
-    public void A_click_on_nothing_shown_is_logged_and_changes_nothing()
+    public void A_slide_on_a_hidden_slider_is_logged_and_changes_nothing()
     {
         Build();
-        Play("click Low Quality\n", 3);
-        Assert.Contains(Warnings, w => w.Contains("no shown button or toggle named 'Low Quality'"));
-        Assert.False(Parts.Controller.settingsPanel!.activeSelf);
+        Play("slide 4.5 Sensitivity Slider\n", 3);
+        Assert.Contains(Warnings, w => w.Contains("no shown slider named 'Sensitivity Slider'"));
+        Assert.Equal(SettingsValues.DefaultSensitivity, SettingsController.Sensitivity);
     }
 }

@@ -204,8 +204,12 @@ public sealed class TutorialTests : ServicesTest
         Serialization.SetBool(Serialization.KeyDragonTutorialComplete, done);
         var manager = new GameObject("GameManager").AddComponent<GameManager>();
         manager.checkForUpdate = false;
-        manager.tutorial = tutorial;
-        manager.videoGrantedCreature = () => granted;
+        manager.startTutorial = state =>
+        {
+            tutorial.gameObject.SetActive(true);
+            tutorial.StartTutorial((S)state);
+        };
+        manager.popupShowsCreature = () => granted;
         manager.StartDragonTutorial();
         Assert.Equal(S.None, tutorial.tutorialState);
         Frames(2);
