@@ -74,6 +74,13 @@ public static class SettingsBuilder
         view.gameCamera = camera;
         view.rebinder = rebinder;
         BuildLeftColumn(panel, settings, view, out var quality);
+        // The headset view from the panel too: the game screen's VR button needs a free pointer.
+        var panelVr = Small(panel, "Panel VR Button", "VR VIEW", new Vector2(-530 + 430, -270));
+        panelVr.onClick.AddListener(() =>
+        {
+            panel.gameObject.SetActive(false);
+            xr.EnableVR();
+        });
         BuildControls(panel, rebinder, view);
         settings.gdprPopup = ConsentPopup(canvas.transform, settings);
         xr.vrMessage = Notice(canvas.transform, "VR Message", "VR  ·  Esc leaves the headset view", new Vector2(0, 120), 0);
@@ -148,7 +155,7 @@ public static class SettingsBuilder
         terms.onClick.AddListener(settings.TermsOfService);
         var consent = Small(panel, "Consent Button", "AD CHOICES", new Vector2(x0 + 90, -270));
         consent.onClick.AddListener(settings.GDPRToggle);
-        settings.version = Label(panel, "Version", "V:", 20, new Vector2(x0 + 330, -270), new Vector2(300, 30), UITheme.Mist);
+        settings.version = Label(panel, "Version", "V:", 20, new Vector2(x0 + 260, -270), new Vector2(150, 30), UITheme.Mist);
     }
 
     private static void BuildControls(Transform panel, KeyRebinder rebinder, SettingsPanelView view)

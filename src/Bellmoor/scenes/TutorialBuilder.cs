@@ -75,9 +75,11 @@ public static class TutorialBuilder
         t.digButton = Card(controls.transform, "Dig Button", "DIG", new Vector2(150, 90), new Vector2(1, 0), new Vector2(-150, 180), $"Remove a block: {Keys("Dig")}", left: true);
         t.loveButton = Card(controls.transform, "Love Button", "CHEER", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(0, 170), "Click to cheer your dragon up");
         t.loveButton.GetComponent<Button>()?.onClick.AddListener(t.LoveClicked);
+        t.loveButton.AddComponent<PointerWanted>();
         t.happiness = Meter(controls.transform, t);
         t.rideButton = Card(controls.transform, "Ride Button", "RIDE", new Vector2(170, 90), new Vector2(1, 0), new Vector2(-150, 180), "Click to ride your dragon", left: true);
         t.rideButton.GetComponent<Button>()?.onClick.AddListener(t.RideClicked);
+        t.rideButton.AddComponent<PointerWanted>();
 
         var done = UIBuild.Element("Completed Tutorial", root, new Vector2(900, 200));
         UITheme.ShadowedLabel("Title", done.transform, "TUTORIAL COMPLETE!", 64, UITheme.Gold, new Vector2(900, 90), 4).transform.parent!.gameObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 30);
@@ -210,6 +212,8 @@ public static class TutorialBuilder
         menu.onClick.AddListener(t.MenuClicked);
         Hint(menu.transform, $"Open the block menu: click it or press {KeyText(ControlRow.All.First(r => r.Name == "Inventory")).Split(", ")[0]}", new Vector2(160, 96));
         t.menuSelect = menu.gameObject;
+        // The steps that are clicked free the pointer while they show; placing and digging keep it captured.
+        menu.gameObject.AddComponent<PointerWanted>();
         for (int i = 0; i < 4; i++)
         {
             var slot = UIBuild.Toggle("Quick Bar Button " + (i + 1), bar.transform, "", new Vector2(72, 72), false, null);
@@ -230,6 +234,7 @@ public static class TutorialBuilder
     private static GameObject InventoryPicture(Transform root, Tutorial t)
     {
         var panel = UIBuild.Panel("Inventory", root, new Vector4(0.10f, 0.13f, 0.20f, 0.97f), new Vector2(720, 400));
+        panel.gameObject.AddComponent<PointerWanted>();
         panel.rectTransform.anchoredPosition = new Vector2(0, 60);
         var title = UIBuild.Label("Title", panel.transform, "INVENTORY", 30, UITheme.Gold, TextAnchor.MiddleCenter, new Vector2(400, 44));
         title.rectTransform.anchoredPosition = new Vector2(0, 170);
