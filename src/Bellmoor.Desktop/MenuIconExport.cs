@@ -24,6 +24,12 @@ public static class MenuIconExport
             Console.Error.WriteLine($"Bellmoor: the icon of {kind} could not be drawn");
             return false;
         }
+        if (IsEmpty(pixels))
+        {
+            // A kind that builds no block and has no model of its own: there is nothing to show.
+            Log.Error($"MenuIconExport: {kind} has no model to draw an icon of; nothing saved");
+            return false;
+        }
         fixed (byte* p = pixels)
         {
             var img = new Image { Data = p, Width = obj.rt.width, Height = obj.rt.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -34,6 +40,19 @@ public static class MenuIconExport
             }
         }
         Log.Info($"MenuIconExport: saved the icon of {kind} to {path}");
+        return true;
+    }
+
+    /// <summary>Whether an RGBA picture has no pixel that is not fully transparent.</summary>
+    public static bool IsEmpty(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 0)
+            {
+                return false;
+            }
+        }
         return true;
     }
 }

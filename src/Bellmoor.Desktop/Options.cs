@@ -34,6 +34,9 @@ public sealed class Options
     /// <summary>Seconds into the day-night cycle the game scene starts at (0: the start of the day).</summary>
     public float? TimeOfDay { get; private set; }
 
+    /// <summary>Starts the shared random generator from this number, so a run places its clouds and creatures the same way every time.</summary>
+    public int? Seed { get; private set; }
+
     /// <summary>Where to write the block atlas as a PNG (then exit).</summary>
     public string? AtlasFile { get; private set; }
 
@@ -59,6 +62,7 @@ public sealed class Options
         "  --report-frames FILE  write every frame's time and a summary line to FILE\n" +
         "  --menu-icon KIND FILE  draw the menu icon of a block kind (e.g. Stone) into a PNG and exit\n" +
         "                      (with --frames N, run the N frames after it)\n" +
+        "  --seed N            start the random generator from N (runs that place things the same way)\n" +
         "  --time-of-day T     start the game at day, dusk, night, or T seconds into the cycle\n" +
         "  --atlas FILE        write the block atlas as a PNG and exit (no window needed)\n" +
         "  --write-sounds DIR  write every sound clip as a 16-bit WAV file into DIR and exit\n" +
@@ -148,6 +152,18 @@ public sealed class Options
                     }
                     o.IconKind = type;
                     o.IconFile = iconFile;
+                    break;
+                case "--seed":
+                    if (!TakeValue(args, ref i, a, out string? seedText, out error))
+                    {
+                        return null;
+                    }
+                    if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = $"--seed needs a whole number, not '{seedText}'";
+                        return null;
+                    }
+                    o.Seed = seed;
                     break;
                 case "--time-of-day":
                     if (!TakeValue(args, ref i, a, out string? when, out error))

@@ -59,6 +59,10 @@ public static class WindowRunner
         var driver = script != null ? new AutoplayDriver(script) : null;
         var replay = driver != null ? new ReplayClock(driver) : null;
         var game = new Game(replay ?? (IClock)new StopwatchClock(), platform);
+        if (options.Seed is int seed)
+        {
+            GameRandom.SeedShared(seed);
+        }
         if (driver != null)
         {
             platform.Autoplay = driver;
@@ -205,9 +209,17 @@ public static class WindowRunner
         platform.WarmUpRenderer();
         game.RunFrame();
         game.RunFrame();
-        foreach (var filter in parts.Scene.FindObjectsOfType<MeshFilter>())
+        // Only the chunks' own meshes are freed: clouds, dragons and eggs share their meshes with
+        // every later copy made from the same template, and a freed one would draw nothing for the
+        // rest of the run.
+        foreach (var chunk in parts.Scene.FindObjectsOfType<KyVoxel.Chunk>())
         {
-            filter.mesh?.Release();
+            var filters = new List<MeshFilter>();
+            chunk.gameObject.GetComponentsInChildren(filters, includeInactive: true);
+            foreach (var filter in filters)
+            {
+                filter.mesh?.Release();
+            }
         }
         parts.Scene.Unload();
         // Everything the warm-up run touched goes back; the real game starts from a clean run.

@@ -12,7 +12,7 @@ public class WindowRun : IDisposable
     public const int Frames = 150;
 
     public WindowRun()
-        : this(folder => ["--camera", CameraPlace, "--frames", Frames.ToString(), "--fps-cap", "0",
+        : this(folder => ["--camera", CameraPlace, "--seed", "7", "--frames", Frames.ToString(), "--fps-cap", "0",
             "--screenshot", Path.Combine(folder, "shot.png"), "--report-frames", Path.Combine(folder, "frames.txt"),
             "--menu-icon", "GrassBlock", Path.Combine(folder, "icon.png")])
     {

@@ -22,8 +22,8 @@ public class WindowTests : IClassFixture<WindowRun>
         RequireRun();
         var shot = new Picture(run.ShotPath);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
-        // The top rows are the day sky.
-        double sky = shot.Share(0, 20, SkyBlue);
+        // The top rows are the day sky (with a cloud or two).
+        double sky = shot.Share(0, 20, p => SkyBlue(p) || Looks.CloudLike(p));
         Assert.True(sky > 0.85, $"only {sky:P0} of the top of the frame is sky blue");
         // Below the middle the landscape fills much of the picture: far from the sky's colour.
         var skyColour = shot[shot.Width / 2, 2];

@@ -67,6 +67,8 @@ public partial class ArchitectureTests
         ["Bellmoor/persistence/Serialization.cs"] = "the save folder's name",
         ["Bellmoor/persistence/Serialization.Prefs.cs"] = "the player's id in preference keys",
         ["Bellmoor/services/RemoteAnswer.cs"] = "the table of accepted ranges",
+        ["Bellmoor/world/AmbientOcclusion.cs"] = "a grow-only scratch buffer, filled anew by every call",
+        ["Bellmoor/world/RingReach.cs"] = "reaches worked out from the fixed table of ring positions, the same for every run",
         ["Bellmoor/world/Chunk.cs"] = "the chunk's size; the rebuilds' spare geometry lists, empty between rebuilds",
         ["Bellmoor.Engine/UI/UITree.cs"] = "a scratch list, emptied after each use",
     };

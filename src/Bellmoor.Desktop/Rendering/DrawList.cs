@@ -16,6 +16,9 @@ internal struct DrawItem
 
     /// <summary>Groups facing away from the eye may be skipped (not for double-sided water).</summary>
     public bool cullFacing;
+
+    /// <summary>Fades into the fog (the ground); objects of the sky with their own reach do not.</summary>
+    public bool fogged;
 }
 
 /// <summary>A grow-only list of draw items with sort keys, sorted without allocating.</summary>

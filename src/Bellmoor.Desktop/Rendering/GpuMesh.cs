@@ -97,8 +97,9 @@ internal sealed class GpuMesh
     private static byte[] triangleGroup = new byte[4096];
     private static readonly int[] groupFill = new int[RangeCount];
 
-    /// <summary>Replaces the GPU copy with the mesh's current geometry (flat neighbouring faces joined).</summary>
-    public unsafe void Upload(EngineMesh mesh)
+    /// <summary>Replaces the GPU copy with the mesh's current geometry (flat neighbouring faces joined;
+    /// with <paramref name="sealJoins"/>, joined faces overlap their neighbours a hair so no crack shows between them).</summary>
+    public unsafe void Upload(EngineMesh mesh, bool sealJoins = false)
     {
         Free();
         UploadedVersion = mesh.Version;
@@ -106,7 +107,7 @@ internal sealed class GpuMesh
         {
             return;
         }
-        var merged = QuadMerger.Build(mesh, merge: true);
+        var merged = QuadMerger.Build(mesh, merge: true, sealJoins);
         var v = merged.Vertices;
         var t = merged.Indices;
         int vertexCount = merged.VertexCount;

@@ -48,13 +48,18 @@ internal sealed class GpuTextures : IDisposable
     }
 
     /// <summary>The GPU texture id for a material's texture name: none gives plain white, an unknown name the checker.</summary>
-    public uint ForName(string? name)
+    public uint ForName(string? name) => ForName(name, out _);
+
+    /// <summary>As <see cref="ForName(string?)"/>, also giving the engine's picture behind the id (null for white or the checker).</summary>
+    public uint ForName(string? name, out EngineTexture? source)
     {
+        source = null;
         if (name == null)
         {
             return white.Id;
         }
         var tex = EngineTexture.Find(name);
+        source = tex;
         if (tex == null)
         {
             if (reportedMissing.Add(name))

@@ -8,12 +8,24 @@ namespace Bellmoor.Desktop.Rendering;
 /// plane, face the same way and show the same atlas cell the same way round into one larger
 /// quad. The cell is repeated across the joined quad in the shader (the vertex carries the cell's
 /// place in the atlas and a coordinate counted in cells), so the picture is unchanged while a
-/// flat patch of grass or a cliff of dirt costs two triangles instead of two per cell.
-/// Everything else is passed through as it is.
+/// flat patch of grass or a cliff of dirt costs two triangles instead of two per cell. Faces with
+/// vertex colours (corner shading) join only when all four corners share one colour, so the
+/// shading is never stretched; a face shaded unevenly is split along the diagonal that keeps its
+/// dark corners apart. Everything else is passed through as it is.
 /// </summary>
 internal static class QuadMerger
 {
     private const float Eps = 1e-4f;
+
+    /// <summary>
+    /// How far a sealed joined face reaches past its cells on every side. A joined face's edge
+    /// runs past the corners of the smaller faces beside it (a T-junction), and the rasteriser's
+    /// rounding along such an edge leaves single pixels uncovered; this overlap closes them while
+    /// staying far below a pixel at any distance the ground is seen from.
+    /// </summary>
+    public const float SealOverlap = 1f / 512f;
+
+    private static float seal;
 
     // Scratch kept between builds so that meshing a chunk allocates nothing; a result refers to it.
     private static GpuVertex[] Vertices = new GpuVertex[4096];
@@ -29,7 +41,7 @@ internal static class QuadMerger
     }
 
     /// <summary>What must agree for two faces to join: plane, facing, cell, and how the cell lies on the face.</summary>
-    private readonly record struct QuadKey(int Axis, float Plane, int Facing, float U, float V, float W, float H, int Corners, int StBits, uint Normal);
+    private readonly record struct QuadKey(int Axis, float Plane, int Facing, float U, float V, float W, float H, int Corners, int StBits, uint Normal, uint Colour);
 
     private static Quad[] quads = new Quad[1024];
     private static int quadCount;
@@ -45,8 +57,9 @@ internal static class QuadMerger
     /// Builds the GPU form of <paramref name="mesh"/>. The result's arrays are shared scratch: they
     /// hold the answer until the next build (main thread only).
     /// </summary>
-    public static MergedMesh Build(EngineMesh mesh, bool merge)
+    public static MergedMesh Build(EngineMesh mesh, bool merge, bool sealJoins = false)
     {
+        seal = sealJoins ? SealOverlap : 0f;
         var v = mesh.VertexSpan;
         var t = mesh.TriangleSpan;
         var uv = mesh.UVSpan;
@@ -65,12 +78,24 @@ internal static class QuadMerger
             stamp = 0;
         }
         stamp++;
-        bool canMerge = merge && c.Length == 0 && uv.Length == v.Length;
+        bool canMerge = merge && uv.Length == v.Length && (c.Length == 0 || c.Length == v.Length);
         int i = 0;
         while (i + 2 < t.Length)
         {
-            if (canMerge && i + 5 < t.Length && TryQuad(v, uv, n, t, i))
+            if (canMerge && i + 5 < t.Length && TryQuad(v, uv, n, c, t, i))
             {
+                i += 6;
+                continue;
+            }
+            if (c.Length == v.Length && i + 5 < t.Length && IsQuad(t, i, v.Length) && ShouldTurn(c, t[i]))
+            {
+                // The other diagonal: the two brighter corners are joined, so the shading reads as a smooth fall-off.
+                int q = t[i];
+                ReadOnlySpan<int> turned = [q, q + 1, q + 3, q + 1, q + 2, q + 3];
+                foreach (int g in turned)
+                {
+                    Indices[IndexCount++] = Plain(v, uv, n, c, g);
+                }
                 i += 6;
                 continue;
             }
@@ -102,13 +127,34 @@ internal static class QuadMerger
         return at;
     }
 
-    /// <summary>Records the two triangles at <paramref name="i"/> as a joinable face if they are one unit face of an atlas cell.</summary>
-    private static bool TryQuad(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Vector3> n, ReadOnlySpan<int> t, int i)
+    private static bool IsQuad(ReadOnlySpan<int> t, int i, int vertexCount)
     {
         int q = t[i];
-        if (t[i + 1] != q + 1 || t[i + 2] != q + 2 || t[i + 3] != q || t[i + 4] != q + 2 || t[i + 5] != q + 3 || q + 3 >= v.Length)
+        return t[i + 1] == q + 1 && t[i + 2] == q + 2 && t[i + 3] == q && t[i + 4] == q + 2 && t[i + 5] == q + 3 && q + 3 < vertexCount;
+    }
+
+    private static float Brightness(Vector4 c) => c.X + c.Y + c.Z;
+
+    /// <summary>Whether the corners 0 and 2 together are darker than 1 and 3: then the quad is split along 1–3.</summary>
+    private static bool ShouldTurn(ReadOnlySpan<Vector4> c, int q)
+        => Brightness(c[q]) + Brightness(c[q + 2]) < Brightness(c[q + 1]) + Brightness(c[q + 3]) - 1e-4f;
+
+    /// <summary>Records the two triangles at <paramref name="i"/> as a joinable face if they are one unit face of an atlas cell.</summary>
+    private static bool TryQuad(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Vector3> n, ReadOnlySpan<Vector4> c, ReadOnlySpan<int> t, int i)
+    {
+        int q = t[i];
+        if (!IsQuad(t, i, v.Length))
         {
             return false;
+        }
+        uint colour = 0xFFFFFFFFu;
+        if (c.Length > 0)
+        {
+            colour = GpuVertex.Pack(c[q]);
+            if (GpuVertex.Pack(c[q + 1]) != colour || GpuVertex.Pack(c[q + 2]) != colour || GpuVertex.Pack(c[q + 3]) != colour)
+            {
+                return false;
+            }
         }
         Vector3 min = Vector3.Min(Vector3.Min(v[q], v[q + 1]), Vector3.Min(v[q + 2], v[q + 3]));
         Vector3 max = Vector3.Max(Vector3.Max(v[q], v[q + 1]), Vector3.Max(v[q + 2], v[q + 3]));
@@ -162,7 +208,7 @@ internal static class QuadMerger
         Vector3 fn = Vector3.Cross(v[q + 1] - v[q], v[q + 2] - v[q]);
         int facing = Get(fn, axis) > 0 ? 1 : -1;
         uint normal = GpuVertex.PackNormal(q < n.Length ? n[q] : Vector3.UnitY);
-        var key = new QuadKey(axis, Get(min, axis), facing, uvMin.X, uvMin.Y, size.X, size.Y, corners, stBits, normal);
+        var key = new QuadKey(axis, Get(min, axis), facing, uvMin.X, uvMin.Y, size.X, size.Y, corners, stBits, normal, colour);
         if (!keyIndex.TryGetValue(key, out int index))
         {
             index = keyIndex.Count;
@@ -237,14 +283,16 @@ internal static class QuadMerger
             int alpha = corner & 1, beta = corner >> 1;
             var p = Vector3.Zero;
             Set(ref p, k.Axis, k.Plane);
-            Set(ref p, axA, a0 - 0.5f + alpha * width);
-            Set(ref p, axB, b0 - 0.5f + beta * rows);
+            float da = alpha * width + (alpha * 2 - 1) * seal;
+            float db = beta * rows + (beta * 2 - 1) * seal;
+            Set(ref p, axA, a0 - 0.5f + da);
+            Set(ref p, axB, b0 - 0.5f + db);
             ref var gv = ref Vertices[VertexCount++];
             gv.position = p;
-            gv.st = st00 + (st10 - st00) * (alpha * width) + (st01 - st00) * (beta * rows);
+            gv.st = st00 + (st10 - st00) * da + (st01 - st00) * db;
             gv.tile = new Vector4(k.U, k.V, k.W, k.H);
             GpuVertex.SetPackedNormal(ref gv, k.Normal);
-            gv.color = 0xFFFFFFFFu;
+            gv.color = k.Colour;
         }
         Indices[IndexCount++] = first;
         Indices[IndexCount++] = first + 1;

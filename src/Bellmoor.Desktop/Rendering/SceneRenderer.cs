@@ -29,6 +29,12 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public const int UploadBudgetVertices = 40_000;
 
+    /// <summary>
+    /// How far the projection reaches: beyond the ground's fog, for the objects of the sky (the
+    /// cloud field reaches 150 from the player), and so the ground below is never cut off in flight.
+    /// </summary>
+    public const float SkyReach = 200f;
+
     private const int CullFront = 0;
     private const int CullBack = 1;
 
@@ -39,12 +45,16 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Vector3[] pointColours = new Vector3[WorldShader.MaxPointLights];
     private readonly float[] pointDistances = new float[WorldShader.MaxPointLights];
     private readonly GpuTextures textures;
+    private readonly GpuCellAtlas cellAtlas = new();
+    private readonly SkyDome sky = new();
+    private Vector3 horizonColour;
+    private float fogReach;
     private readonly ParticleDrawer particles = new();
     private readonly DrawList opaque = new();
     private readonly DrawList transparent = new();
     private readonly DrawList water = new();
     private readonly List<(EngineMesh mesh, GpuMesh gpu)> uploaded = new();
-    private readonly List<EngineMesh> outOfView = new();
+    private readonly List<(EngineMesh mesh, bool sealJoins)> outOfView = new();
     private int uploadedThisFrame;
     private int frameOfBudget = -1;
 
@@ -87,13 +97,22 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
 
         float aspect = height > 0 ? (float)width / height : 1f;
-        Matrix4x4 vp = camera.ViewProjection(aspect);
+        float far = camera.farClipPlane;
+        Matrix4x4 vp = CameraMath.ViewProjection(camera.worldToCameraMatrix, camera.fieldOfView, aspect, camera.nearClipPlane, Math.Max(far, SkyReach));
         var frustum = Frustum.FromViewProjection(vp);
         Vector3 eye = camera.transform.position;
         Last = default;
+        // The ground fades out by the end of the fog: the camera's reach, or nearer where the
+        // loaded world ends sooner.
+        fogReach = RenderSettings.fog ? Math.Min(far, Math.Max(RenderSettings.fogEndDistance, 1f)) : far;
+        var sun = RenderSettings.ActiveSun();
+        var fc = RenderSettings.fogColor;
+        var colours = SkyColours.For(new Vector3(fc.X, fc.Y, fc.Z), RenderSettings.ambientIntensity, sun != null ? sun.direction : -Vector3.UnitY);
+        bool withSky = bg.W >= 0.999f && RenderSettings.fog;
+        horizonColour = withSky ? colours.Horizon : new Vector3(fc.X, fc.Y, fc.Z);
         Collect(scene, camera, frustum, eye);
 
-        SetFrameUniforms(scene, eye, vp, camera.farClipPlane);
+        SetFrameUniforms(scene, eye, vp, far);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -102,13 +121,25 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
 
         Rlgl.DisableColorBlend();
-        DrawPass(opaque, eye, frustum, camera.farClipPlane);
+        DrawPass(opaque, eye, frustum);
+        if (withSky)
+        {
+            // Behind the solid world and before anything blended over it.
+            Rlgl.DisableVertexArray();
+            WorldShader.End();
+            sky.Draw(vp, eye, colours);
+            shader.Begin();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        DrawPass(transparent, eye, frustum, camera.farClipPlane);
+        DrawPass(transparent, eye, frustum);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        DrawPass(water, eye, frustum, camera.farClipPlane);
+        DrawPass(water, eye, frustum);
 
         Rlgl.DisableVertexArray();
         WorldShader.End();
@@ -127,7 +158,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         var all = scene.Renderers;
         int mask = camera.cullingMask;
-        float far = camera.farClipPlane;
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
@@ -149,16 +179,21 @@ internal sealed class SceneRenderer : IDisposable
             }
             Matrix4x4 model = go.transform.localToWorldMatrix;
             WorldBounds(mesh, model, out Vector3 min, out Vector3 max);
-            if (!frustum.Intersects(min, max) || DistanceToBox(eye, min, max) > far)
+            // The ground is cut where the fog has hidden it, by the distance along the ground;
+            // objects of the sky keep their own reach.
+            float reach = r.drawDistance;
+            bool outOfReach = reach > 0 ? DistanceToBox(eye, min, max) > reach : GroundDistanceToBox(eye, min, max) > fogReach;
+            if (outOfReach || !frustum.Intersects(min, max))
             {
                 Last.meshesCulled++;
                 if (mesh.dropListsAfterUpload && (gpu == null || gpu.UploadedVersion != mesh.Version))
                 {
-                    outOfView.Add(mesh);
+                    outOfView.Add((mesh, mat.renderMode is RenderMode.Opaque or RenderMode.Cutout));
                 }
                 continue;
             }
-            gpu = UploadIfChanged(mesh, gpu);
+            // Solid faces are sealed against cracks; blended ones must not overlap (they would show a double line).
+            gpu = UploadIfChanged(mesh, gpu, sealJoins: mat.renderMode is RenderMode.Opaque or RenderMode.Cutout);
             if (gpu.Parts.Count == 0)
             {
                 continue;
@@ -166,7 +201,7 @@ internal sealed class SceneRenderer : IDisposable
             float d = Vector3.Distance(eye, (min + max) * 0.5f);
             bool aligned = model.M11 == 1 && model.M22 == 1 && model.M33 == 1
                 && model.M12 == 0 && model.M13 == 0 && model.M21 == 0 && model.M23 == 0 && model.M31 == 0 && model.M32 == 0;
-            var item = new DrawItem { gpu = gpu, material = mat, model = model, min = min, max = max, axisAligned = aligned, cullFacing = mat.renderMode != RenderMode.Water };
+            var item = new DrawItem { gpu = gpu, material = mat, model = model, min = min, max = max, axisAligned = aligned, cullFacing = mat.renderMode != RenderMode.Water, fogged = reach <= 0 };
             switch (mat.renderMode)
             {
                 case RenderMode.Transparent:
@@ -183,13 +218,13 @@ internal sealed class SceneRenderer : IDisposable
         // What the budget leaves goes to changed meshes out of view, so that their lists on this
         // side can go (the copy on the graphics side is several times smaller) and turning round
         // finds them ready.
-        foreach (var mesh in outOfView)
+        foreach (var (mesh, sealJoins) in outOfView)
         {
             if (uploadedThisFrame >= UploadBudgetVertices)
             {
                 break;
             }
-            UploadIfChanged(mesh, mesh.BackendData as GpuMesh);
+            UploadIfChanged(mesh, mesh.BackendData as GpuMesh, sealJoins);
         }
         outOfView.Clear();
         opaque.Sort();
@@ -197,7 +232,7 @@ internal sealed class SceneRenderer : IDisposable
         water.Sort();
     }
 
-    private GpuMesh UploadIfChanged(EngineMesh mesh, GpuMesh? gpu)
+    private GpuMesh UploadIfChanged(EngineMesh mesh, GpuMesh? gpu, bool sealJoins)
     {
         if (gpu == null)
         {
@@ -207,7 +242,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (gpu.UploadedVersion != mesh.Version && uploadedThisFrame < UploadBudgetVertices)
         {
-            gpu.Upload(mesh);
+            gpu.Upload(mesh, sealJoins);
             uploadedThisFrame += mesh.vertexCount;
             Last.verticesUploaded += mesh.vertexCount;
             mesh.DropListsAfterUpload();
@@ -215,10 +250,12 @@ internal sealed class SceneRenderer : IDisposable
         return gpu;
     }
 
-    private void DrawPass(DrawList list, Vector3 eye, in Frustum frustum, float far)
+    private void DrawPass(DrawList list, Vector3 eye, in Frustum frustum)
     {
         uint boundTexture = uint.MaxValue;
         Material? lastMaterial = null;
+        bool fogged = true;
+        shader.SetFogged(true);
         for (int i = 0; i < list.Count; i++)
         {
             ref var item = ref list[i];
@@ -226,11 +263,24 @@ internal sealed class SceneRenderer : IDisposable
             if (!ReferenceEquals(m, lastMaterial))
             {
                 lastMaterial = m;
-                uint tex = textures.ForName(m.mainTexture);
+                uint tex = textures.ForName(m.mainTexture, out var source);
+                uint looks = 0;
+                bool padded = source != null && GpuCellAtlas.Handles(source);
+                if (padded)
+                {
+                    (tex, looks) = cellAtlas.For(source!);
+                }
                 if (tex != boundTexture)
                 {
                     boundTexture = tex;
+                    if (padded)
+                    {
+                        Rlgl.ActiveTextureSlot(1);
+                        Rlgl.EnableTexture(looks);
+                        Rlgl.ActiveTextureSlot(0);
+                    }
                     Rlgl.EnableTexture(tex);
+                    shader.SetCellAtlas(padded);
                 }
                 float cut = m.renderMode switch
                 {
@@ -241,11 +291,17 @@ internal sealed class SceneRenderer : IDisposable
                 };
                 shader.SetMaterial(m.color, m.mainTextureScale, m.mainTextureOffset, m.emission, !m.unlit, cut);
             }
+            if (item.fogged != fogged)
+            {
+                fogged = item.fogged;
+                shader.SetFogged(fogged);
+            }
             shader.SetModel(item.model);
             Last.meshesDrawn++;
             if (item.axisAligned && item.cullFacing)
             {
-                var (calls, triangles) = item.gpu.DrawVisible(eye, item.model.Translation, item.min, item.max, frustum, far);
+                // Slabs are culled against the view only: the mesh as a whole is already within reach.
+                var (calls, triangles) = item.gpu.DrawVisible(eye, item.model.Translation, item.min, item.max, frustum, float.MaxValue);
                 Last.drawCalls += calls;
                 Last.trianglesDrawn += triangles;
             }
@@ -307,18 +363,18 @@ internal sealed class SceneRenderer : IDisposable
         }
         Vector3 sunLight = (sun != null ? sun.color * sun.intensity : Vector3.One) * 0.5f;
         Vector3 ambient = RenderSettings.ambientLight * RenderSettings.ambientIntensity * 0.75f;
-        float fogEnd = far;
-        float fogStart = Math.Min(RenderSettings.fogStartDistance, far * 0.95f);
+        float fogEnd = fogReach;
+        float fogStart = Math.Min(RenderSettings.fogStartDistance, fogEnd * 0.55f);
         if (!RenderSettings.fog)
         {
             fogStart = float.MaxValue / 4;
             fogEnd = float.MaxValue / 2;
         }
-        var fc = RenderSettings.fogColor;
         int points = NearestPointLights(scene, eye, far);
         shader = points > 0 ? pointShader : plainShader;
         shader.Begin();
-        shader.SetFrame(vp, Vector3.Normalize(dir), sunLight, ambient, fogStart, fogEnd, new Vector3(fc.X, fc.Y, fc.Z));
+        shader.SetFrame(vp, Vector3.Normalize(dir), sunLight, ambient, fogStart, fogEnd, horizonColour,
+            eye, RenderSettings.fogAlongGround ? 1f : 0f, (float)Time.time);
         shader.SetPointLights(pointPositions.AsSpan(0, points), pointColours.AsSpan(0, points));
     }
 
@@ -396,6 +452,13 @@ internal sealed class SceneRenderer : IDisposable
     private static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max)
         => Vector3.Distance(p, Vector3.Clamp(p, min, max));
 
+    private static float GroundDistanceToBox(Vector3 p, Vector3 min, Vector3 max)
+    {
+        float dx = Math.Max(Math.Max(min.X - p.X, p.X - max.X), 0f);
+        float dz = Math.Max(Math.Max(min.Z - p.Z, p.Z - max.Z), 0f);
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
     internal static Color ToColor(Vector4 c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.X * 255), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.Y * 255), 0, 255),
@@ -412,5 +475,7 @@ internal sealed class SceneRenderer : IDisposable
         uploaded.Clear();
         plainShader.Dispose();
         pointShader.Dispose();
+        cellAtlas.Dispose();
+        sky.Dispose();
     }
 }

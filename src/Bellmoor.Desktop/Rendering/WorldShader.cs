@@ -5,10 +5,11 @@ namespace Bellmoor.Desktop.Rendering;
 
 /// <summary>
 /// The one shader of the 3D pass: atlas texture × tint, sun (direction, intensity) plus ambient
-/// light per vertex, linear fog into the sky colour ending at the camera's far plane, and an
-/// alpha cut for the cut-out parts; a second form of the same source adds up to four point
-/// lights per pixel, used only in frames that have one. The vertex work is kept small (one matrix for the position,
-/// fog from the view depth), since a software rasteriser shades vertices on one thread.
+/// light per vertex with a gentle shade per side, linear fog into the sky's horizon colour by the
+/// distance along the ground, the padded cell atlas with its per-cell looks, and an alpha cut for
+/// the cut-out parts; a second form of the same source adds up to four point
+/// lights per pixel, used only in frames that have one. The vertex work is kept small, since a
+/// software rasteriser shades vertices on one thread.
 /// Matrices are passed as System.Numerics lays them out and applied to row vectors (v * M), so
 /// no transposes are needed.
 /// </summary>
@@ -25,15 +26,12 @@ internal sealed class WorldShader : IDisposable
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         uniform vec3 uAmbient;
-        uniform vec2 uFog;
         uniform float uLit;
-        #ifdef POINT_LIGHTS
         out vec3 fragWorld;
-        #endif
+        flat out vec3 fragNormal;
         out vec2 fragSt;
         flat out vec4 fragTile;
         out vec4 fragLight;
-        out float fragFog;
         void main()
         {
             gl_Position = vec4(vertexPosition, 1.0) * uMvp;
@@ -41,44 +39,146 @@ internal sealed class WorldShader : IDisposable
             fragTile = vertexTangent;
             // Models are placed by rotation and uniform scale only: the normal needs no renormalising to light.
             vec3 n = vertexNormal * mat3(uModel);
-            // A little fixed shading per axis keeps the block edges readable in any light.
-            float shape = 0.82 + 0.18 * abs(n.y) - 0.06 * abs(n.z);
+            fragNormal = n;
+            // A gentle fixed shade per side (tops brightest, then the z sides, the x sides, the
+            // undersides), so the shape of the ground reads in any light.
+            vec3 n2 = n * n;
+            float shape = n2.x * 0.8 + n2.z * 0.9 + n2.y * (n.y > 0.0 ? 1.0 : 0.66);
             vec3 light = (uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0)) * shape;
             fragLight = vec4(mix(vec3(1.0), light, uLit), 1.0) * vertexColor;
-            #ifdef POINT_LIGHTS
-            // Point lights are worked out per pixel: over a large joined face they must not blur.
             fragWorld = (vec4(vertexPosition, 1.0) * uModel).xyz;
-            #endif
-            // Fog by view depth (w of the clip position), ending at the far plane.
-            fragFog = uLit * clamp((gl_Position.w - uFog.x) * uFog.y, 0.0, 1.0);
         }
         """;
 
     private const string FragmentSource = """
+        in vec3 fragWorld;
+        flat in vec3 fragNormal;
         in vec2 fragSt;
         #ifdef POINT_LIGHTS
-        in vec3 fragWorld;
         uniform int uPointCount;
         uniform vec4 uPointPos[4];
         uniform vec3 uPointColor[4];
         #endif
         flat in vec4 fragTile;
         in vec4 fragLight;
-        in float fragFog;
         uniform sampler2D texture0;
+        uniform sampler2D uLooks;
+        uniform float uCellAtlas;
+        uniform float uTime;
         uniform vec4 uUvTransform;
         uniform vec4 uColor;
         uniform vec3 uEmission;
         uniform vec3 uFogColor;
+        uniform vec2 uFog;
+        uniform vec3 uEye;
+        uniform float uFogged;
+        uniform float uFogVertical;
+        uniform float uLit;
         uniform float uAlphaCut;
         out vec4 finalColor;
+
+        // The cell atlas as the world sees it: 60 cells a side, each 16 pixels in a slot of 32.
+        const float Cells = 60.0;
+        const float Slot = 32.0;
+        const float Pad = 8.0;
+        const float CellPixels = 16.0;
+        const float AtlasPixels = 1920.0;
+
+        float hash(vec2 c)
+        {
+            return fract(sin(dot(c, vec2(12.9898, 78.233))) * 43758.5453);
+        }
+
+        // One face of a cell atlas: the cell, the place in it, the rate of change of that place
+        // (for the mip level, taken before any repeat so no seam shows where a joined face repeats
+        // its cell), and the cell's own look.
+        vec4 cellColour(out float glow)
+        {
+            glow = 0.0;
+            // Rates of change first, where every pixel takes the same path.
+            vec3 n = fragNormal;
+            vec3 w = fragWorld + 0.5 - n * 0.25;
+            vec2 p = abs(n.y) > 0.5 ? w.xz : (abs(n.x) > 0.5 ? w.zy : w.xy);
+            vec2 pdx = dFdx(p), pdy = dFdy(p);
+            vec2 sdx = dFdx(fragSt), sdy = dFdy(fragSt);
+            vec2 cell, f, dx, dy;
+            if (fragTile.z > 0.0)
+            {
+                cell = floor(fragTile.xy * Cells + 0.5);
+                f = fract(fragSt);
+                dx = sdx;
+                dy = sdy;
+            }
+            else
+            {
+                vec2 a = fragSt * Cells;
+                cell = floor(a);
+                f = a - cell;
+                dx = sdx * Cells;
+                dy = sdy * Cells;
+            }
+            int look = int(texelFetch(uLooks, ivec2(cell), 0).r * 255.0 + 0.5);
+            if ((look & 2) != 0)
+            {
+                // Lava creeps along and wells up; it glows whatever the light.
+                vec2 q = p + vec2(uTime * 0.09, uTime * 0.035);
+                q += 0.14 * sin(q.yx * 1.9 + vec2(uTime * 0.6, uTime * 0.45));
+                f = fract(q);
+                dx = pdx;
+                dy = pdy;
+                glow = 0.75 + 0.2 * sin(uTime * 1.3 + q.x * 2.7 + q.y * 1.3);
+            }
+            else if (look != 0)
+            {
+                // Each cell turned and mirrored by its place in the world.
+                vec2 c = floor(p);
+                f = p - c;
+                dx = pdx;
+                dy = pdy;
+                int k = int(hash(c) * 8.0);
+                if ((look & 4) != 0)
+                {
+                    k &= 5;
+                }
+                if ((k & 1) != 0) { f.x = 1.0 - f.x; dx.x = -dx.x; dy.x = -dy.x; }
+                if ((k & 2) != 0) { f = f.yx; dx = dx.yx; dy = dy.yx; }
+                if ((k & 4) != 0) { f.y = 1.0 - f.y; dx.y = -dx.y; dy.y = -dy.y; }
+            }
+            // The mip level is worked out here, per pixel, and the picture read with explicit
+            // levels: where the footprint is long and thin (ground seen at a low angle) two reads
+            // along its length at a finer level keep the detail that one coarse read would blur.
+            // No coarser than one texel a cell, the last level that is still the cell alone.
+            float lx = length(dx), ly = length(dy);
+            float major = max(lx, ly), minor = min(lx, ly);
+            vec2 along = (lx > ly ? dx : dy) * 0.25;
+            bool twoTaps = major > 2.0 * minor;
+            float lod = clamp(log2(max(twoTaps ? major * 0.5 : major, 1e-6) * CellPixels), 0.0, 4.0);
+            vec2 base = cell * Slot + Pad;
+            if (twoTaps)
+            {
+                vec4 a = textureLod(texture0, (base + fract(f + along) * CellPixels) / AtlasPixels, lod);
+                vec4 b = textureLod(texture0, (base + fract(f - along) * CellPixels) / AtlasPixels, lod);
+                return (a + b) * 0.5;
+            }
+            return textureLod(texture0, (base + clamp(f, 0.0, 1.0) * CellPixels) / AtlasPixels, lod);
+        }
+
         void main()
         {
-            // Joined faces repeat their atlas cell; other vertices carry their texture coordinate as it is.
-            vec2 uv = fragTile.z > 0.0 ? fragTile.xy + fract(fragSt) * fragTile.zw : fragSt;
-            vec4 c = texture(texture0, uv * uUvTransform.xy + uUvTransform.zw) * uColor;
+            float glow = 0.0;
+            vec4 c;
+            if (uCellAtlas > 0.5)
+            {
+                c = cellColour(glow) * uColor;
+            }
+            else
+            {
+                // Joined faces repeat their cell; other vertices carry their texture coordinate as it is.
+                vec2 uv = fragTile.z > 0.0 ? fragTile.xy + fract(fragSt) * fragTile.zw : fragSt;
+                c = texture(texture0, uv * uUvTransform.xy + uUvTransform.zw) * uColor;
+            }
             if (c.a < uAlphaCut) discard;
-            vec3 light = fragLight.rgb;
+            vec3 light = max(fragLight.rgb, vec3(glow));
             #ifdef POINT_LIGHTS
             // Point lights (torches, fire): a glow on everything near, fading to nothing at their range.
             for (int i = 0; i < uPointCount; i++)
@@ -87,8 +187,13 @@ internal sealed class WorldShader : IDisposable
                 light += uPointColor[i] * (fade * fade);
             }
             #endif
-            vec3 rgb = min(c.rgb * light, vec3(1.0)) + uEmission;
-            finalColor = vec4(mix(rgb, uFogColor, fragFog), c.a * fragLight.a);
+            vec3 rgb = min(c.rgb * light, vec3(1.0)) + uEmission + c.rgb * (glow * 0.3);
+            // Fog by distance along the ground (so the ring of the world fades out the same from
+            // any height), or straight-line distance under water.
+            vec3 d = fragWorld - uEye;
+            float dist = mix(length(d.xz), length(d), uFogVertical);
+            float fog = uLit * uFogged * clamp((dist - uFog.x) * uFog.y, 0.0, 1.0);
+            finalColor = vec4(mix(rgb, uFogColor, fog), c.a * fragLight.a);
         }
         """;
 
@@ -97,6 +202,7 @@ internal sealed class WorldShader : IDisposable
 
     private readonly int pointCount, pointPos, pointColor;
     private readonly int mvp, model, uvTransform, sunDir, sunColor, ambient, fog, lit, color, emission, fogColor, alphaCut, sampler;
+    private readonly int looksSampler, cellAtlas, time, eyeAt, fogged, fogVertical;
     private Matrix4x4 viewProjection;
 
     /// <summary>The shader; <paramref name="withPointLights"/> builds the form that also adds point lights.</summary>
@@ -124,6 +230,12 @@ internal sealed class WorldShader : IDisposable
         fogColor = Loc("uFogColor");
         alphaCut = Loc("uAlphaCut");
         sampler = Loc("texture0");
+        looksSampler = Loc("uLooks");
+        cellAtlas = Loc("uCellAtlas");
+        time = Loc("uTime");
+        eyeAt = Loc("uEye");
+        fogged = Loc("uFogged");
+        fogVertical = Loc("uFogVertical");
     }
 
     private int Loc(string name) => Raylib.GetShaderLocation(shader, name);
@@ -132,8 +244,16 @@ internal sealed class WorldShader : IDisposable
 
     public static void End() => Rlgl.DisableShader();
 
-    public unsafe void SetFrame(Matrix4x4 vp, Vector3 sunDirection, Vector3 sun, Vector3 ambientLight, float fogStart, float fogEnd, Vector3 fogRgb)
+    public unsafe void SetFrame(Matrix4x4 vp, Vector3 sunDirection, Vector3 sun, Vector3 ambientLight, float fogStart, float fogEnd, Vector3 fogRgb,
+        Vector3 eye, float fogAlongGround, float seconds)
     {
+        Vec3(eyeAt, eye);
+        float vertical = 1f - Math.Clamp(fogAlongGround, 0f, 1f);
+        Rlgl.SetUniform(fogVertical, &vertical, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(time, &seconds, (int)ShaderUniformDataType.Float, 1);
+        int looksUnit = 1;
+        Rlgl.SetUniform(looksSampler, &looksUnit, (int)ShaderUniformDataType.Int, 1);
+        SetFogged(true);
         viewProjection = vp;
         Vec3(sunDir, sunDirection);
         Vec3(sunColor, sun);
@@ -154,6 +274,20 @@ internal sealed class WorldShader : IDisposable
         float l = isLit ? 1f : 0f;
         Rlgl.SetUniform(lit, &l, (int)ShaderUniformDataType.Float, 1);
         Rlgl.SetUniform(alphaCut, &cut, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    /// <summary>Whether the texture bound is a padded cell atlas (with its looks on unit 1).</summary>
+    public unsafe void SetCellAtlas(bool on)
+    {
+        float v = on ? 1f : 0f;
+        Rlgl.SetUniform(cellAtlas, &v, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    /// <summary>Whether what is drawn next fades into the fog (objects of the sky do not).</summary>
+    public unsafe void SetFogged(bool on)
+    {
+        float v = on ? 1f : 0f;
+        Rlgl.SetUniform(fogged, &v, (int)ShaderUniformDataType.Float, 1);
     }
 
     /// <summary>The point lights of the frame: position and range, and colour times intensity.</summary>

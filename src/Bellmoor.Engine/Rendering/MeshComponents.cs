@@ -101,6 +101,12 @@ public sealed class MeshRenderer : Component
         liveIndex = -1;
     }
 
+    /// <summary>
+    /// How far away the mesh is still drawn; 0 means as far as the world's fog reaches. Objects of the
+    /// sky (clouds) set a reach of their own, fade themselves out and are not fogged like the ground.
+    /// </summary>
+    public float drawDistance { get; set; }
+
     /// <summary>Whether the mesh casts into the depth of other passes; reserved for backends.</summary>
     public bool castShadows { get; set; }
 }

@@ -17,6 +17,12 @@ public static class RenderSettings
     /// <summary>Distance at which everything has the fog colour.</summary>
     public static float fogEndDistance { get; set; } = 90f;
 
+    /// <summary>
+    /// Fog by the distance along the ground (true), so the edge of the world fades out alike from
+    /// any height; false fogs by straight-line distance, as murky water does.
+    /// </summary>
+    public static bool fogAlongGround { get; set; } = true;
+
     /// <summary>Strength of the light that falls equally on every face (0–1).</summary>
     public static float ambientIntensity { get; set; } = 0.85f;
 
@@ -49,6 +55,7 @@ public static class RenderSettings
         fogColor = new(0.51171875f, 0.765625f, 0.921875f, 1f);
         fogStartDistance = 40f;
         fogEndDistance = 90f;
+        fogAlongGround = true;
         ambientIntensity = 0.85f;
         ambientLight = Vector3.One;
         sun = null;

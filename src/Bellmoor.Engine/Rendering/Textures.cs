@@ -10,6 +10,22 @@ public enum FilterMode
 /// A picture made by code: RGBA bytes, rows from the top. Registered under its name so that
 /// materials and interface images can name it ("Atlas").
 /// </summary>
+/// <summary>Ways a cell of a cell atlas can be drawn beyond its plain picture.</summary>
+[Flags]
+public enum CellLook : byte
+{
+    None = 0,
+
+    /// <summary>Turned and mirrored cell by cell, chosen by the cell's place in the world, so a field of them reads as no grid.</summary>
+    Varied = 1,
+
+    /// <summary>Slowly flowing across the surface and glowing whatever the light.</summary>
+    FlowingGlow = 2,
+
+    /// <summary>With <see cref="Varied"/>: only mirrored, never turned a quarter, for pictures with a grain (waves).</summary>
+    KeepsGrain = 4,
+}
+
 public sealed class Texture2D
 {
     private static readonly Dictionary<string, Texture2D> byName = new(StringComparer.Ordinal);
@@ -41,6 +57,18 @@ public sealed class Texture2D
 
     /// <summary>Repeat the picture outside 0..1 instead of stretching its edge.</summary>
     public bool repeat { get; set; }
+
+    /// <summary>
+    /// For a picture made of equal square cells (a texture atlas): the number of cells along a side,
+    /// so a backend can keep the cells apart when it filters the picture down. 0 for an ordinary picture.
+    /// </summary>
+    public int cellsPerSide { get; set; }
+
+    /// <summary>
+    /// One byte of looks per cell (rows from the top, <see cref="cellsPerSide"/> squared), read by
+    /// the backend's shader: see <see cref="CellLook"/>. Null when no cell has a look of its own.
+    /// </summary>
+    public byte[]? cellLooks { get; set; }
 
     /// <summary>Rises when the pixels change, so a backend uploads them again.</summary>
     public int Version { get; private set; }

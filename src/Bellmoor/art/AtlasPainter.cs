@@ -57,6 +57,8 @@ public static partial class AtlasPainter
         var texture = new Texture2D(TextureName, Size, Size, pixels)
         {
             filterMode = FilterMode.Point,
+            cellsPerSide = Cells,
+            cellLooks = AtlasCellLooks.Build(),
         };
         texture.Apply();
         Texture2D.Register(texture);

@@ -16,6 +16,13 @@ public static class BlockIconModel
     public static GameObject Build(BlockObj.BlockType type)
     {
         var block = BlockObj.Build(type);
+        Block? liquid = null;
+        if (block.IsWater())
+        {
+            // Water draws only its surface in the world; its icon is a whole cube of that surface.
+            liquid = block;
+            block = new Block();
+        }
         var data = new MeshData();
         if (block is not BlockAir)
         {
@@ -37,6 +44,15 @@ public static class BlockIconModel
             finally
             {
                 scratch.Unload();
+            }
+        }
+        if (liquid != null)
+        {
+            var surface = liquid.FaceUVs(Block.Direction.up);
+            data.uv.Clear();
+            for (int i = 0; i < data.vertices.Count; i += 4)
+            {
+                data.uv.AddRange(surface);
             }
         }
         var mesh = new Mesh($"Icon {type}");

@@ -5,8 +5,9 @@ namespace Bellmoor;
 
 /// <summary>
 /// The look of one cloud (and its rain): its own copies of the materials, dimmed with the
-/// ambient light as night falls and faded out as the cloud nears the edge of the camera's reach,
-/// so clouds drift in and out of view instead of popping at the far plane.
+/// ambient light as night falls and faded out as the cloud nears the edge of the field's reach
+/// (where the cloud field replaces it), so clouds drift in and out of view instead of popping.
+/// Clouds belong to the sky: they are drawn that far whatever the ground's view distance.
 /// </summary>
 public sealed class CloudLook : Component
 {
@@ -18,6 +19,9 @@ public sealed class CloudLook : Component
 
     /// <summary>The darkest a cloud gets, as a share of its colour.</summary>
     public const float NightShare = 0.16f;
+
+    /// <summary>How far clouds are drawn: the distance at which the cloud field replaces one.</summary>
+    public const float Reach = 150f;
 
     private readonly List<(Material material, Vector4 colour, bool body)> looks = new();
 
@@ -35,6 +39,7 @@ public sealed class CloudLook : Component
                 continue;
             }
             bool body = r.gameObject == gameObject;
+            r.drawDistance = Reach;
             r.material = r.material.Clone();
             looks.Add((r.material, r.material.color, body));
             if (body && r.meshFilter?.mesh is { } mesh)
@@ -47,7 +52,7 @@ public sealed class CloudLook : Component
     protected override void LateUpdate()
     {
         var cam = Camera.main;
-        Apply(cam?.transform.position, cam?.farClipPlane ?? 90f, RenderSettings.ambientIntensity, RenderSettings.fogColor);
+        Apply(cam?.transform.position, Reach, RenderSettings.ambientIntensity, RenderSettings.fogColor);
     }
 
     /// <summary>Brightness of clouds under an ambient light: 1 by day, <see cref="NightShare"/> by night.</summary>
@@ -55,17 +60,17 @@ public sealed class CloudLook : Component
         => NightShare + (1 - NightShare) * Math.Clamp((ambient - NightAmbient) / (DayAmbient - NightAmbient), 0f, 1f);
 
     /// <summary>Opacity of a cloud <paramref name="distance"/> from the camera: 1 near, 0 at the edge of its reach.</summary>
-    public static float Opacity(float distance, float farPlane)
+    public static float Opacity(float distance, float reach)
     {
-        float start = farPlane * 0.7f, end = farPlane * 0.98f;
+        float start = reach * 0.7f, end = reach * 0.98f;
         float t = Math.Clamp((distance - start) / Math.Max(end - start, 1e-3f), 0f, 1f);
         return 1 - t * t * (3 - 2 * t);
     }
 
-    public void Apply(Vector3? eye, float farPlane, float ambient, Vector4 sky)
+    public void Apply(Vector3? eye, float reach, float ambient, Vector4 sky)
     {
-        // Fade by the far edge of the cloud, so no part of it is cut off by the far plane.
-        float opacity = eye.HasValue ? Opacity(Vector3.Distance(eye.Value, transform.position) + Radius, farPlane) : 1f;
+        // Fade by the far edge of the cloud, so no part of it is cut off at the edge of its reach.
+        float opacity = eye.HasValue ? Opacity(Vector3.Distance(eye.Value, transform.position) + Radius, reach) : 1f;
         float bright = Brightness(ambient);
         foreach (var (material, colour, body) in looks)
         {

@@ -2,15 +2,29 @@ using Bellmoor.Engine;
 
 namespace Bellmoor;
 
-/// <summary>Fills the loading bar by how much of the ground around the player has been built.</summary>
+/// <summary>Fills the loading bar by how much of the ground around the player has been built;
+/// once the overlay starts to close the world is ready, so the bar shows full while it fades.</summary>
 public class LoadingProgress : Component
 {
     public LoadChunks? streamer;
     public Image? fill;
 
+    /// <summary>The overlay the bar belongs to, found in the bar's scene on first use.</summary>
+    public Loading? overlay;
+
     protected override void Update()
     {
-        if (streamer == null || fill == null)
+        if (fill == null)
+        {
+            return;
+        }
+        overlay ??= gameObject.scene.FindObjectOfType<Loading>();
+        if (overlay is { IsShowing: false })
+        {
+            fill.fillAmount = 1f;
+            return;
+        }
+        if (streamer == null)
         {
             return;
         }

@@ -107,7 +107,7 @@ public static class GameHud
         go.AddComponent<RectTransform>();
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = 200;
-        var backing = UIBuild.Panel("Backing", go.transform, new Vector4(1, 1, 1, 0.6f), new Vector2(200, 24));
+        var backing = UIBuild.Panel("Backing", go.transform, FPSDisplay.BackingColor, new Vector2(200, 24));
         backing.raycastTarget = false;
         backing.rectTransform.anchorMin = backing.rectTransform.anchorMax = new Vector2(0, 1);
         backing.rectTransform.pivot = new Vector2(0, 1);

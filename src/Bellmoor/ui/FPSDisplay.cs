@@ -11,7 +11,14 @@ namespace Bellmoor;
 public class FPSDisplay : Component
 {
     public const string Format = "{0:0.0} ms ({1:0.} fps)";
-    public static readonly Vector4 TextColor = new(0, 0, 0.5f, 1);
+    /// <summary>Light text on a dark backing: readable over day sky, night and snow alike.</summary>
+    public static readonly Vector4 TextColor = new(0.96f, 0.97f, 1f, 1);
+
+    /// <summary>The backing behind the label.</summary>
+    public static readonly Vector4 BackingColor = new(0.05f, 0.07f, 0.1f, 0.78f);
+
+    /// <summary>The smallest font size of the read-out, in pixels.</summary>
+    public const int MinFontSize = 18;
 
     /// <summary>The label drawn; sized and filled each frame.</summary>
     public Text? label;
@@ -33,7 +40,7 @@ public class FPSDisplay : Component
     }
 
     /// <summary>Font size in pixels for a screen of the given height.</summary>
-    public static int FontSizeFor(int screenHeight) => screenHeight / 50;
+    public static int FontSizeFor(int screenHeight) => Math.Max(MinFontSize, screenHeight / 36);
 
     protected override void Update()
     {

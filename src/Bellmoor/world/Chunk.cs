@@ -314,8 +314,11 @@ public class Chunk : Component
 
     private void FinishRebuild(RebuildData b)
     {
+        // Corner shading reads the neighbours, so it is worked out while they are at hand.
+        var shade = AmbientOcclusion.Shade(this, b.meshData);
         ForgetNeighbours();
         RenderMesh(b.meshData, b.transparentData, b.hasTransparency);
+        filter?.mesh?.SetColors(shade);
         if (b.hasWater)
         {
             RenderWater(b.waterData);

@@ -85,6 +85,7 @@ public class LoadChunks : Component
     /// <remarks>Every game system's step takes the frame's time; streaming does not need it.</remarks>
     public void OnUpdate(float deltaTime)
     {
+        RingReach.ApplyToFog(Divider());
         if (DeleteChunks())
         {
             return;

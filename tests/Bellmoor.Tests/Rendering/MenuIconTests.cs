@@ -66,4 +66,19 @@ public class MenuIconTests : EngineTest
         GameObject.DestroyImmediate(go);
         Assert.True(mesh.IsReleased);
     }
+
+    [Fact]
+    public void The_water_icon_is_a_whole_cube_of_water()
+    {
+        var go = BlockIconModel.Build(BlockObj.BlockType.Water);
+        var mesh = go.GetComponent<MeshFilter>()!.mesh!;
+        Assert.Equal(24, mesh.vertexCount);
+        var water = new BlockWater().FaceUVs(Block.Direction.up);
+        // Every face shows the water surface's cell, none the sand-coloured cells beside it.
+        for (int i = 0; i < mesh.vertexCount; i++)
+        {
+            Assert.Equal(water[i % 4], mesh.uv[i]);
+        }
+        GameObject.DestroyImmediate(go);
+    }
 }

@@ -145,4 +145,26 @@ public class LoadingOverlayTests : UITest
         RunFor(1.1);
         Assert.False(panel.activeSelf);
     }
+
+    [Fact]
+    public void TheBarIsFullWhileTheOverlayFades()
+    {
+        var (loading, _, _, panel) = MakeOverlay();
+        var world = MakeWorld();
+        var streamer = new GameObject("Streamer").AddComponent<LoadChunks>();
+        streamer.world = world;
+        var fill = UIBuild.Panel("Fill", panel.transform, System.Numerics.Vector4.One);
+        fill.type = ImageType.Filled;
+        fill.fillAmount = 0;
+        var progress = fill.gameObject.AddComponent<LoadingProgress>();
+        progress.streamer = streamer;
+        progress.fill = fill;
+        Frames(3);
+        // Nothing of the ring is loaded yet: the bar is still near empty.
+        Assert.InRange(fill.fillAmount, 0f, 0.1f);
+
+        loading.Close();
+        Frame();
+        Assert.Equal(1f, fill.fillAmount);
+    }
 }

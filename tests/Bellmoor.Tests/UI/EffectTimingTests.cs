@@ -190,9 +190,9 @@ public class EffectTimingTests : UITest
         => Assert.Equal(text, FPSDisplay.Describe(smoothed));
 
     [Theory]
-    [InlineData(720, 14)]
-    [InlineData(1080, 21)]
-    [InlineData(49, 0)]
+    [InlineData(720, 20)]
+    [InlineData(1080, 30)]
+    [InlineData(49, FPSDisplay.MinFontSize)]
     public void TheReadoutFontFollowsTheScreenHeight(int height, int size)
         => Assert.Equal(size, FPSDisplay.FontSizeFor(height));
 
@@ -212,7 +212,7 @@ public class EffectTimingTests : UITest
 
         Assert.True(label.enabled);
         Assert.Equal(display.Readout, label.text);
-        Assert.Equal(21, label.fontSize);
+        Assert.Equal(30, label.fontSize);
         Assert.Equal(FPSDisplay.TextColor, label.color);
         var drawn = UIDrawList.Build(SceneManager.ActiveScene).Single(c => c.kind == UIDrawKind.Text);
         Assert.Equal(label.text, drawn.text);

@@ -50,7 +50,15 @@ public sealed class RecordReader
             UndoTruncatedTypeNames = false,
             TypeNameParseOptions = new TypeNameParseOptions { MaxNodes = 32 },
         };
-        return NrbfDecoder.Decode(stream, out _, options, leaveOpen: false);
+        try
+        {
+            return NrbfDecoder.Decode(stream, out _, options, leaveOpen: false);
+        }
+        catch (IOException e) when (e is not EndOfStreamException)
+        {
+            // The decoder's reader says no to some damage (a string of negative length) this way.
+            throw new SaveFormatException($"the file is damaged: {e.Message}");
+        }
     }
 
     /// <summary>
