@@ -91,9 +91,11 @@ public class QuickBar : Component
                 return;
             }
         }
-        if (Input.mouseScroll != 0)
+        // The wheel towards the player and the right shoulder go to the next slot, the other way to the previous one.
+        int step = Input.mouseScroll > 0 || Input.GetButtonDown("PreviousSlot") ? -1
+            : Input.mouseScroll < 0 || Input.GetButtonDown("NextSlot") ? 1 : 0;
+        if (step != 0)
         {
-            int step = Input.mouseScroll > 0 ? -1 : 1;
             SelectBlockPress(((selectedPos + step) % count + count) % count);
         }
     }
