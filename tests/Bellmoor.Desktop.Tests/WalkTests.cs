@@ -147,6 +147,25 @@ public sealed class WalkTests : IClassFixture<WalkRun>
     }
 
     [SkippableFact]
+    public void The_block_in_the_hand_is_drawn_lit_like_the_world()
+    {
+        RequireRun();
+        var shot = new Picture(run.Shot("spawn"));
+        // The held block sits right of the quick bar, over the arm: a small model in the view.
+        int dark = 0, all = 0;
+        for (int y = shot.Height * 62 / 100; y < shot.Height * 76 / 100; y++)
+        {
+            for (int x = shot.Width * 69 / 100; x < shot.Width * 78 / 100; x++)
+            {
+                var p = shot[x, y];
+                all++;
+                dark += p.r + p.g + p.b < 90 ? 1 : 0;
+            }
+        }
+        Assert.True(dark < all / 4, $"{dark * 100 / all}% of the block in the hand is black");
+    }
+
+    [SkippableFact]
     public void Digging_and_placing_change_the_cells_in_sight_and_sound()
     {
         RequireRun();

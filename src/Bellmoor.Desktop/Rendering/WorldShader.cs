@@ -37,8 +37,9 @@ internal sealed class WorldShader : IDisposable
             gl_Position = vec4(vertexPosition, 1.0) * uMvp;
             fragSt = vertexTexCoord;
             fragTile = vertexTangent;
-            // Models are placed by rotation and uniform scale only: the normal needs no renormalising to light.
-            vec3 n = vertexNormal * mat3(uModel);
+            // Models are placed by rotation and uniform scale only, so the turned normal only needs
+            // bringing back to unit length (a block shrunk into the hand would otherwise go dark).
+            vec3 n = normalize(vertexNormal * mat3(uModel));
             fragNormal = n;
             // A gentle fixed shade per side (tops brightest, then the z sides, the x sides, the
             // undersides), so the shape of the ground reads in any light.
