@@ -62,7 +62,7 @@ internal static class RaylibInput
         PollGamepad();
         var delta = looking && !skipMouseDelta ? Raylib.GetMouseDelta() : default;
         // A script plays as if the pointer were captured, whether or not the window has the focus.
-        InputBindings.Current.Apply(looking || script != null, delta);
+        InputBindings.Current.Apply((looking || script != null) && !(script?.Clicking ?? false), delta);
         script?.AfterBindings();
     }
 

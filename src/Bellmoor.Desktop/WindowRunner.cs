@@ -224,6 +224,9 @@ public static class WindowRunner
         parts.Scene.Unload();
         // Everything the warm-up run touched goes back; the real game starts from a clean run.
         EngineState.ResetRun();
+        // So do the preferences its set-up wrote (a free-dragon timer started, unlocks stored):
+        // the store is read again from its file, as the player left it.
+        PlayerPrefs.Load();
         Log.Info($"WindowRunner: warmed up in {watch.Elapsed.TotalMilliseconds:0} ms");
     }
 

@@ -22,8 +22,8 @@ internal static class Looks
     public static bool CloudLike((int r, int g, int b, int a) p)
         => Math.Max(p.r, Math.Max(p.g, p.b)) - Math.Min(p.r, Math.Min(p.g, p.b)) < 30 && p.r > 150;
 
-    /// <summary>Inside the compass (top right) or the advert banner (bottom middle), which cover the view.</summary>
-    public static bool Overlay(int x, int y) => (x > 1120 && y < 160) || (y > 630 && x > 330 && x < 950);
+    /// <summary>Inside the compass (top right), the advert banner (bottom middle) or the inventory and free-video buttons (left), which cover the view.</summary>
+    public static bool Overlay(int x, int y) => (x > 1120 && y < 160) || (y > 630 && x > 330 && x < 950) || (x < 185 && y > 405 && y < 610);
 }
 
 [Collection(Looks.Collection)]
@@ -45,6 +45,10 @@ public class HorizonTests : IClassFixture<HorizonRun>
             // Just above the horizon is sky; well below it the sea lies beyond the end of the fog.
             var sky = shot[x, h - 8];
             var fogged = shot[x, h + 60];
+            if (Looks.Overlay(x, h - 8) || Looks.Overlay(x, h + 60))
+            {
+                continue; // a button of the screen covers the view here
+            }
             if (Looks.CloudLike(sky))
             {
                 continue; // a cloud in front of the horizon here
@@ -147,7 +151,7 @@ public class SeabedTests : IClassFixture<SeabedRun>
         {
             for (int x = 40; x < 820; x++)
             {
-                if (x > 610 && x < 670 && y > 330 && y < 390)
+                if (x > 610 && x < 670 && y > 330 && y < 390 || Looks.Overlay(x - 1, y) || Looks.Overlay(x + 2, y))
                 {
                     continue;
                 }

@@ -36,13 +36,17 @@ public sealed class Picture
     }
 
     /// <summary>Fraction of the pixels in rows y0..y1 for which <paramref name="test"/> holds.</summary>
-    public double Share(int y0, int y1, Func<(int r, int g, int b, int a), bool> test)
+    public double Share(int y0, int y1, Func<(int r, int g, int b, int a), bool> test, Func<int, int, bool>? skip = null)
     {
         int hits = 0, all = 0;
         for (int y = y0; y < y1; y++)
         {
             for (int x = 0; x < Width; x++)
             {
+                if (skip != null && skip(x, y))
+                {
+                    continue;
+                }
                 all++;
                 if (test(this[x, y]))
                 {

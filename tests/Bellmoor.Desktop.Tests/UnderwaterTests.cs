@@ -33,7 +33,8 @@ public sealed class UnderwaterTests : IClassFixture<UnderwaterRun>, IClassFixtur
         Assert.True(under.ExitCode == 0, $"the game exited with {under.ExitCode}:\n{under.Output}");
         var shot = new Picture(under.ShotPath);
         // The lower part of the view is the sea floor (sand): tinted under water…
-        double tinted = shot.Share(shot.Height / 2, shot.Height * 3 / 4, SeaTinted);
+        // (The buttons of the screen are not the view.)
+        double tinted = shot.Share(shot.Height / 2, shot.Height * 3 / 4, SeaTinted, Looks.Overlay);
         Assert.True(tinted > 0.8, $"only {tinted:P0} of the sea floor looks under water");
         // …while on land the same band of the view is mostly not.
         var land = new Picture(above.ShotPath);

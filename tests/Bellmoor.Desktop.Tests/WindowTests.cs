@@ -33,6 +33,18 @@ public class WindowTests : IClassFixture<WindowRun>
     }
 
     [SkippableFact]
+    public void The_warm_up_leaves_the_players_preferences_as_they_were()
+    {
+        RequireRun();
+        // A new player: the real game's pop-up starts the free-dragon day, whatever the warm-up
+        // scene's pop-up did before it (its writes are forgotten).
+        const string dayStarts = "PopupVideo: the free-dragon day starts";
+        int warmed = run.Output.IndexOf("WindowRunner: warmed up", StringComparison.Ordinal);
+        Assert.True(warmed >= 0, run.Output);
+        Assert.True(run.Output.LastIndexOf(dayStarts, StringComparison.Ordinal) > warmed, run.Output);
+    }
+
+    [SkippableFact]
     public void A_menu_icon_shows_the_block_on_a_clear_background()
     {
         RequireRun();

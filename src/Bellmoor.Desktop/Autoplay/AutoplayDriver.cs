@@ -27,6 +27,7 @@ public sealed class AutoplayDriver
     private int lookFramesLeft;
     private float lookX;
     private float lookY;
+    private System.Numerics.Vector2? clickPoint;
 
     public AutoplayDriver(AutoplayScript script) => steps = script.Steps;
 
@@ -49,6 +50,9 @@ public sealed class AutoplayDriver
 
     public bool IsHeld(Key key) => heldKeys.Contains(key);
 
+    /// <summary>A click on the interface is in progress: the pointer belongs to the interface, not to looking and digging.</summary>
+    public bool Clicking => !Finished && entered && steps[index] is ClickStep;
+
     public bool IsMouseHeld(int button) => (uint)button < 3 && heldMouse[button];
 
     /// <summary>Called once a frame before the devices are read: time passes for the step in progress,
@@ -61,6 +65,10 @@ public sealed class AutoplayDriver
             if (steps[index] is PressStep { Control: InputSource c } && pressFrame == 1)
             {
                 SetHeld(c, false);
+            }
+            if (steps[index] is ClickStep && pressFrame == 1)
+            {
+                heldMouse[0] = false;
             }
         }
         while (!Finished)
@@ -102,6 +110,13 @@ public sealed class AutoplayDriver
                 else if (p.Button != null && pressFrame == 1)
                 {
                     Input.SetButton(p.Button, false);
+                }
+                pressFrame++;
+                break;
+            case ClickStep:
+                if (clickPoint is { } point)
+                {
+                    Input.mousePosition = point;
                 }
                 pressFrame++;
                 break;
@@ -150,6 +165,34 @@ public sealed class AutoplayDriver
                     Log.Info($"Autoplay: line {shot.Line}: no window, so no picture for {shot.File}{PlayerNote()}");
                 }
                 break;
+            case ClickStep click:
+                pressFrame = 0;
+                clickPoint = ShownElementCentre(click.Name);
+                if (clickPoint is { } at)
+                {
+                    heldMouse[0] = true;
+                    Log.Info($"Autoplay: line {click.Line}: click on {click.Name} at {at.X:0},{at.Y:0}");
+                }
+                else
+                {
+                    pressFrame = 2;
+                    Log.Warning($"Autoplay: line {click.Line}: nothing called '{click.Name}' is shown to click");
+                }
+                break;
+            case EquipStep e:
+                Equip(e);
+                break;
+            case FireControlStep f:
+                var player = PlayerController.PlayerCont;
+                if (player?.fireButton != null)
+                {
+                    player.fireButton.SetActive(f.On);
+                }
+                else
+                {
+                    Log.Warning($"Autoplay: line {f.Line}: no player with a fire control");
+                }
+                break;
             case QuitStep:
                 Log.Info($"Autoplay: line {step.Line}: quit{PlayerNote()}");
                 Quit?.Invoke();
@@ -159,11 +202,30 @@ public sealed class AutoplayDriver
 
     private string PlayerNote() => DescribePlayer?.Invoke() is { Length: > 0 } d ? "; " + d : "";
 
+    /// <summary>Puts the kind into the player's hand through a record of its own, as the quick bar would.</summary>
+    private static void Equip(EquipStep e)
+    {
+        var player = PlayerController.PlayerCont;
+        if (player == null)
+        {
+            Log.Warning($"Autoplay: line {e.Line}: no player to equip {e.Kind}");
+            return;
+        }
+        // The record and the hand's model join the player's scene, whenever the step runs.
+        using (SceneManager.Building(player.gameObject.scene))
+        {
+            var record = new GameObject($"Autoplay {e.Kind}").AddComponent<BlockObj>();
+            record.type = e.Kind;
+            player.SetEquippedBlock(record);
+        }
+    }
+
     private bool IsDone(AutoplayStep step) => step switch
     {
         WaitStep w => elapsed >= w.Seconds - 1e-6f,
         HoldStep h => elapsed >= h.Seconds - 1e-6f,
         PressStep => pressFrame >= 2,
+        ClickStep => pressFrame >= 2,
         // The picture is of the frame it was asked in: the next step starts a frame later.
         ScreenshotStep => pressFrame >= 1,
         LookStep => lookFramesLeft == 0,
@@ -204,5 +266,21 @@ public sealed class AutoplayDriver
         {
             act(Key.LeftAlt);
         }
+    }
+
+    /// <summary>The middle of the shown element called <paramref name="name"/>, in window pixels (origin top left).</summary>
+    private static System.Numerics.Vector2? ShownElementCentre(string name)
+    {
+        var scene = Game.Current?.RunningScene ?? SceneManager.ActiveScene;
+        foreach (var go in scene.AllObjects)
+        {
+            if (!go.IsDestroyed && go.activeInHierarchy && string.Equals(go.name, name, StringComparison.OrdinalIgnoreCase)
+                && go.GetComponent<RectTransform>() is RectTransform rt)
+            {
+                var c = rt.screenRect.center;
+                return new System.Numerics.Vector2(c.X, Screen.height - c.Y);
+            }
+        }
+        return null;
     }
 }

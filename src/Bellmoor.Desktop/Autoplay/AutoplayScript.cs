@@ -21,6 +21,15 @@ public sealed record LookStep(int Line, float Right, float Down) : AutoplayStep(
 /// <summary><c>screenshot FILE</c>: the next drawn frame is saved as a PNG.</summary>
 public sealed record ScreenshotStep(int Line, string File) : AutoplayStep(Line);
 
+/// <summary><c>click NAME</c>: a click (press and release over two frames) on the middle of the shown interface element of that name.</summary>
+public sealed record ClickStep(int Line, string Name) : AutoplayStep(Line);
+
+/// <summary><c>equip Door</c>: the block kind of that name goes into the player's hand, locked or not.</summary>
+public sealed record EquipStep(int Line, BlockObj.BlockType Kind) : AutoplayStep(Line);
+
+/// <summary><c>firecontrol on</c>: the fire control shows (as riding a fire-breathing dragon shows it), or hides with <c>off</c>.</summary>
+public sealed record FireControlStep(int Line, bool On) : AutoplayStep(Line);
+
 /// <summary><c>quit</c>: save and exit as closing the window does.</summary>
 public sealed record QuitStep(int Line) : AutoplayStep(Line);
 
@@ -145,7 +154,18 @@ public sealed class AutoplayScript
                 return new ScreenshotStep(n, string.Join(' ', w[1..]));
             case "quit" when w.Length == 1:
                 return new QuitStep(n);
-            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit":
+            case "click" when w.Length >= 2:
+                return new ClickStep(n, string.Join(' ', w[1..]));
+            case "equip" when w.Length == 2:
+                if (Enum.TryParse<BlockObj.BlockType>(w[1], ignoreCase: true, out var kind) && Enum.IsDefined(kind) && !int.TryParse(w[1], out _))
+                {
+                    return new EquipStep(n, kind);
+                }
+                why = $"'{w[1]}' is not a block kind (Stone, Door, WallTorch, …)";
+                return null;
+            case "firecontrol" when w.Length == 2 && (w[1].Equals("on", StringComparison.OrdinalIgnoreCase) || w[1].Equals("off", StringComparison.OrdinalIgnoreCase)):
+                return new FireControlStep(n, w[1].Equals("on", StringComparison.OrdinalIgnoreCase));
+            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit" or "click" or "equip" or "firecontrol":
                 why = verb switch
                 {
                     "wait" => "wait takes one duration, as in 'wait 1.5s'",
@@ -153,11 +173,14 @@ public sealed class AutoplayScript
                     "press" => "press takes one button or key, as in 'press Jump'",
                     "look" => "look takes two numbers, as in 'look 90 -10'",
                     "screenshot" => "screenshot takes a file name",
+                    "click" => "click takes the name of an on-screen element, as in 'click Inventory Button'",
+                    "equip" => "equip takes one block kind, as in 'equip Door'",
+                    "firecontrol" => "firecontrol takes on or off",
                     _ => "quit takes nothing after it",
                 };
                 return null;
             default:
-                why = $"unknown step '{w[0]}' (steps: wait, hold, press, look, screenshot, quit)";
+                why = $"unknown step '{w[0]}' (steps: wait, hold, press, look, click, screenshot, equip, firecontrol, quit)";
                 return null;
         }
     }

@@ -26,7 +26,7 @@ public sealed class ScriptedPlatform(IPlatform inner, AutoplayDriver driver) : I
         {
             Input.SetMouseButton(b, driver.IsMouseHeld(b));
         }
-        InputBindings.Current.Apply(pointerCaptured: true, default);
+        InputBindings.Current.Apply(pointerCaptured: !driver.Clicking, default);
         driver.AfterBindings();
     }
 

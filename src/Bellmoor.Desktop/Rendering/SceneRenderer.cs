@@ -44,6 +44,14 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Vector4[] pointPositions = new Vector4[WorldShader.MaxPointLights];
     private readonly Vector3[] pointColours = new Vector3[WorldShader.MaxPointLights];
     private readonly float[] pointDistances = new float[WorldShader.MaxPointLights];
+
+    // The frame's point lights that can reach into the view; each mesh is lit by the few nearest it.
+    private Vector4[] framePositions = new Vector4[64];
+    private Vector3[] frameColours = new Vector3[64];
+    private int frameLightCount;
+    private readonly int[] chosen = new int[WorldShader.MaxPointLights];
+    private readonly int[] uploadedChoice = new int[WorldShader.MaxPointLights];
+    private int uploadedCount = -1;
     private readonly GpuTextures textures;
     private readonly GpuCellAtlas cellAtlas = new();
     private readonly SkyDome sky = new();
@@ -297,6 +305,10 @@ internal sealed class SceneRenderer : IDisposable
                 shader.SetFogged(fogged);
             }
             shader.SetModel(item.model);
+            if (frameLightCount > 0)
+            {
+                LightsFor(item.min, item.max);
+            }
             Last.meshesDrawn++;
             if (item.axisAligned && item.cullFacing)
             {
@@ -313,10 +325,10 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Fills the point-light arrays with the lights nearest the eye that can reach into the view; returns how many.</summary>
-    private int NearestPointLights(Scene scene, Vector3 eye, float far)
+    /// <summary>Collects the point lights that can reach into the view (within the far plane of the eye plus their range).</summary>
+    private void CollectPointLights(Scene scene, Vector3 eye, float far)
     {
-        int count = 0;
+        frameLightCount = 0;
         var all = scene.Lights;
         for (int i = 0; i < all.Count; i++)
         {
@@ -326,31 +338,66 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             Vector3 at = l.transform.position;
-            float d = Vector3.Distance(eye, at);
-            if (d - l.range > far)
+            if (Vector3.Distance(eye, at) - l.range > far)
             {
                 continue;
             }
-            // Keep the nearest few: insert in order, dropping the farthest when full.
-            int slot = count < pointDistances.Length ? count++ : pointDistances.Length;
+            if (frameLightCount == framePositions.Length)
+            {
+                Array.Resize(ref framePositions, frameLightCount * 2);
+                Array.Resize(ref frameColours, frameLightCount * 2);
+            }
+            framePositions[frameLightCount] = new Vector4(at, l.range);
+            // Scaled as the sun is (see SetFrameUniforms): a torch of intensity 2 is as bright as full sun beside it.
+            frameColours[frameLightCount] = l.color * l.intensity * 0.5f;
+            frameLightCount++;
+        }
+        uploadedCount = -1;
+    }
+
+    /// <summary>
+    /// Gives the shader the lights nearest the box <paramref name="min"/>–<paramref name="max"/> that
+    /// reach it (at most the shader's four), uploading only when the choice differs from the last.
+    /// </summary>
+    private void LightsFor(Vector3 min, Vector3 max)
+    {
+        int count = 0;
+        for (int i = 0; i < frameLightCount; i++)
+        {
+            var p = framePositions[i];
+            float d = DistanceToBox(new Vector3(p.X, p.Y, p.Z), min, max);
+            if (d >= p.W)
+            {
+                continue;
+            }
+            int slot = count < chosen.Length ? count++ : chosen.Length;
             while (slot > 0 && pointDistances[slot - 1] > d)
             {
-                if (slot < pointDistances.Length)
+                if (slot < chosen.Length)
                 {
                     pointDistances[slot] = pointDistances[slot - 1];
-                    pointPositions[slot] = pointPositions[slot - 1];
-                    pointColours[slot] = pointColours[slot - 1];
+                    chosen[slot] = chosen[slot - 1];
                 }
                 slot--;
             }
-            if (slot < pointDistances.Length)
+            if (slot < chosen.Length)
             {
                 pointDistances[slot] = d;
-                pointPositions[slot] = new Vector4(at, l.range);
-                pointColours[slot] = l.color * l.intensity;
+                chosen[slot] = i;
             }
         }
-        return count;
+        if (count == uploadedCount && chosen.AsSpan(0, count).SequenceEqual(uploadedChoice.AsSpan(0, count)))
+        {
+            return;
+        }
+        for (int k = 0; k < count; k++)
+        {
+            pointPositions[k] = framePositions[chosen[k]];
+            pointColours[k] = frameColours[chosen[k]];
+            uploadedChoice[k] = chosen[k];
+        }
+        uploadedCount = count;
+        shader.SetPointLights(pointPositions.AsSpan(0, count), pointColours.AsSpan(0, count));
     }
 
     private void SetFrameUniforms(Scene scene, Vector3 eye, Matrix4x4 vp, float far)
@@ -370,12 +417,11 @@ internal sealed class SceneRenderer : IDisposable
             fogStart = float.MaxValue / 4;
             fogEnd = float.MaxValue / 2;
         }
-        int points = NearestPointLights(scene, eye, far);
-        shader = points > 0 ? pointShader : plainShader;
+        CollectPointLights(scene, eye, far);
+        shader = frameLightCount > 0 ? pointShader : plainShader;
         shader.Begin();
         shader.SetFrame(vp, Vector3.Normalize(dir), sunLight, ambient, fogStart, fogEnd, horizonColour,
             eye, RenderSettings.fogAlongGround ? 1f : 0f, (float)Time.time);
-        shader.SetPointLights(pointPositions.AsSpan(0, points), pointColours.AsSpan(0, points));
     }
 
     /// <summary>

@@ -29,6 +29,7 @@ internal sealed class WorldShader : IDisposable
         uniform float uLit;
         out vec3 fragWorld;
         flat out vec3 fragNormal;
+        out vec3 fragTint;
         out vec2 fragSt;
         flat out vec4 fragTile;
         out vec4 fragLight;
@@ -48,12 +49,15 @@ internal sealed class WorldShader : IDisposable
             vec3 light = (uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0)) * shape;
             fragLight = vec4(mix(vec3(1.0), light, uLit), 1.0) * vertexColor;
             fragWorld = (vec4(vertexPosition, 1.0) * uModel).xyz;
+            // A coloured model takes torch light in its own colour, as it takes the sun's.
+            fragTint = vertexColor.rgb;
         }
         """;
 
     private const string FragmentSource = """
         in vec3 fragWorld;
         flat in vec3 fragNormal;
+        in vec3 fragTint;
         in vec2 fragSt;
         #ifdef POINT_LIGHTS
         uniform int uPointCount;
@@ -185,7 +189,8 @@ internal sealed class WorldShader : IDisposable
             for (int i = 0; i < uPointCount; i++)
             {
                 float fade = clamp(1.0 - length(uPointPos[i].xyz - fragWorld) / uPointPos[i].w, 0.0, 1.0);
-                light += uPointColor[i] * (fade * fade);
+                // Unlit surfaces (flames) glow by themselves and take no light.
+                light += uPointColor[i] * fragTint * (fade * fade * uLit);
             }
             #endif
             vec3 rgb = min(c.rgb * light, vec3(1.0)) + uEmission + c.rgb * (glow * 0.3);

@@ -107,6 +107,11 @@ public sealed class Routine
                 Stop();
                 return;
             }
+            if (IsDone)
+            {
+                // It stopped itself while it ran (it switched its own object off, say).
+                return;
+            }
             if (!more)
             {
                 stack.Pop();

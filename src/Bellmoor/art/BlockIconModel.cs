@@ -15,6 +15,10 @@ public static class BlockIconModel
 
     public static GameObject Build(BlockObj.BlockType type)
     {
+        if (ShapedIconModels.Build(type) is { } shaped)
+        {
+            return shaped;
+        }
         var block = BlockObj.Build(type);
         Block? liquid = null;
         if (block.IsWater())

@@ -26,6 +26,8 @@ public static class MenuIconDrawer
             renderCam.targetTexture = rt;
             instance.transform.position = CameraRig.IconStage;
             renderCam.Render();
+            // Out of sight at once: another icon drawn in this frame must not find it on the stage.
+            instance.SetActive(false);
             SceneReference.Instance.DestroyObject(instance);
         }
         rawImage.texture = kind.rt;

@@ -26,4 +26,18 @@ public static class ParticlePaths
         float phase = SpriteParticles.Phase(index), t = p.Turn(index, time), r = p.radius;
         return new Vector3(MathF.Cos(phase) * r * 0.3f, MathF.Sin(t) * r * 0.5f, MathF.Sin(phase) * r * 0.3f);
     }
+
+    /// <summary>
+    /// Sparks rising from a fire: each climbs to four times the radius over one lap, drifting and
+    /// narrowing as it goes, then starts again from the bottom.
+    /// </summary>
+    public static Vector3 Rise(SpriteParticles p, int index, float time)
+    {
+        float phase = SpriteParticles.Phase(index), r = p.radius;
+        float climb = time * p.speed + index * 0.618034f;
+        climb -= MathF.Floor(climb);
+        float spread = r * (1f - 0.6f * climb);
+        float sway = MathF.Sin(time * 3f + phase) * r * 0.15f;
+        return new Vector3(MathF.Cos(phase) * spread + sway, climb * r * 4f, MathF.Sin(phase) * spread);
+    }
 }

@@ -61,6 +61,28 @@ public static class BlockCatalogue
         Kind(BlockType.Corn, () => new BlockCorn()),
         Kind(BlockType.Rose, () => new BlockRose()),
 
+        // Shaped kinds: stairs, fences, ladders, trapdoors.
+        Kind(BlockType.Stairs, () => new BlockStairs(), saved: ["pos", "yRot", "thirdVoxSize"], load: () => new BlockStairs(0)),
+        Kind(BlockType.HalfRoof, () => new BlockHalfRoof(), saved: ["pos", "yRot", "thirdVoxSize"], load: () => new BlockHalfRoof(0)),
+        Kind(BlockType.Fence, () => new BlockFence(), saved: ["targetFence", "previousFence", "pos", "fencePanelHeight"]),
+        Kind(BlockType.Ladder, () => new BlockLadder(), saved: YRot, load: () => new BlockLadder(0)),
+        Kind(BlockType.Trapdoor, () => new BlockTrapdoor(), saved: YRot, load: () => new BlockTrapdoor(0)),
+
+        // Kinds shown by an object: doors, the rainbow, torches, droppings.
+        Kind(BlockType.Door, () => new BlockDoor(), saved: YRot, load: () => new BlockDoor(0)),
+        Kind(BlockType.DoorBlue, () => new BlockDoorBlue(), saved: YRot, load: () => new BlockDoorBlue(0)),
+        Kind(BlockType.DoorGreen, () => new BlockDoorGreen(), saved: YRot, load: () => new BlockDoorGreen(0)),
+        Kind(BlockType.DoorYellow, () => new BlockDoorYellow(), saved: YRot, load: () => new BlockDoorYellow(0)),
+        Kind(BlockType.DoorPink, () => new BlockDoorPink(), saved: YRot, load: () => new BlockDoorPink(0)),
+        Kind(BlockType.DoorPurple, () => new BlockDoorPurple(), saved: YRot, load: () => new BlockDoorPurple(0)),
+        Kind(BlockType.Rainbow, () => new BlockRainbow(), saved: YRot, load: () => new BlockRainbow(0)),
+        Kind(BlockType.Torch, () => new BlockTorch()),
+        Kind(BlockType.WallTorch, () => new BlockTorchWall(), saved: YRot, load: () => new BlockTorchWall(0)),
+        Kind(BlockType.Poop, () => new BlockPoop()),
+
+        // A burning cell is stored as air; the class is listed so that a file naming it reads as air too.
+        Stored(() => new BlockFire(), saved: YRot),
+
         // The colour-strip classes (a record without its strip reads as (0, 0)) ...
         Stored(() => new BlockMetal(0, 0), saved: StripFields),
         Stored(() => new BlockBrick(0, 0), saved: StripFields),
@@ -131,6 +153,8 @@ public static class BlockCatalogue
     }
 
     private static string[] StripFields => ["startX", "startY"];
+
+    private static string[] YRot => ["yRot"];
 
     /// <summary>
     /// A kind with a class of its own: <paramref name="saved"/> names the class's own stored fields;

@@ -75,6 +75,9 @@ public partial class GameManager : Component
 
     protected override void FixedUpdate() => OnFixedStep(Time.fixedDeltaTime);
 
+    /// <summary>After every frame step: the fire pass advances every burning block.</summary>
+    protected override void LateUpdate() => BlockFire.OnUpdate(Time.deltaTime);
+
     public void OnUpdate(float deltaTime)
     {
         currentDistance = maxDistanceToPony;

@@ -49,18 +49,30 @@ public sealed class BlockKind
         this.fieldNames = new HashSet<string>(fieldNames, StringComparer.Ordinal);
         fields = new FieldInfo[fieldNames.Length];
         var members = new MemberLayout[fieldNames.Length];
+        Layout = new ClassLayout(type.FullName!, SaveFormat.Library);
+        links = new bool[fieldNames.Length];
         for (int i = 0; i < fieldNames.Length; i++)
         {
             var field = type.GetField(fieldNames[i], BindingFlags.Public | BindingFlags.Instance)
                 ?? throw new InvalidOperationException($"{type.Name} has no public field {fieldNames[i]}");
             fields[i] = field;
+            if (field.FieldType == type)
+            {
+                // A link to another block of the same class (a fence post's neighbour), written as a reference.
+                links[i] = true;
+                members[i] = new MemberLayout(field.Name, MemberKind.Reference, Layout);
+                continue;
+            }
             members[i] = new MemberLayout(field.Name, SaveFormat.KindOf(field.FieldType), SaveFormat.InlineLayoutOf(field.FieldType));
         }
-        Layout = new ClassLayout(type.FullName!, SaveFormat.Library).WithMembers(members);
+        Layout.WithMembers(members);
         getters = [.. fields.Select(Getter)];
         setters = [.. fields.Select(Setter)];
-        plain = [.. fields.Select(f => SaveFormat.InlineLayoutOf(f.FieldType) == null)];
+        plain = [.. fields.Select((f, i) => !links[i] && SaveFormat.InlineLayoutOf(f.FieldType) == null)];
     }
+
+    // Fields that link to another block of the class: stored as a copy of that block without its own links.
+    private readonly bool[] links;
 
     // Compiled field access: saving runs for every changed block of every loaded chunk each autosave.
     private static Func<Block, object?> Getter(FieldInfo field)
@@ -85,30 +97,73 @@ public sealed class BlockKind
 
     public ClassLayout Layout { get; }
 
-    public ClassNode ToNode(Block block)
+    public ClassNode ToNode(Block block) => ToNode(block, shallow: false);
+
+    private ClassNode ToNode(Block block, bool shallow)
     {
         var values = new object?[fields.Length];
         for (int i = 0; i < fields.Length; i++)
         {
             object? value = getters[i](block);
+            if (links[i])
+            {
+                // The linked block goes in as a copy without links of its own, so the file never nests deeper.
+                values[i] = shallow || value is not Block linked ? null : ToNode(linked, shallow: true);
+                continue;
+            }
             values[i] = plain[i] ? value : SaveFormat.ToValue(value, fields[i].FieldType);
         }
         return new ClassNode(Layout, values);
     }
 
     /// <summary>A new block of this kind with the record's fields; absent fields keep the constructor's values.</summary>
-    public Block FromRecord(ClassRecord record, RecordReader reader)
+    public Block FromRecord(ClassRecord record, RecordReader reader, List<string>? notes = null)
+        => FromRecord(record, reader, notes, shallow: false);
+
+    private Block FromRecord(ClassRecord record, RecordReader reader, List<string>? notes, bool shallow)
     {
         RecordReader.RefuseUnknownObjects(record, fieldNames);
         var block = create();
         for (int i = 0; i < fields.Length; i++)
         {
             var field = fields[i];
-            if (record.HasMember(field.Name))
+            if (!record.HasMember(field.Name))
             {
-                setters[i](block, SaveFormat.ReadField(record, field.Name, field.FieldType, reader));
+                continue;
             }
+            if (links[i])
+            {
+                if (!shallow)
+                {
+                    setters[i](block, ReadLink(record, field.Name, reader, notes));
+                }
+                continue;
+            }
+            setters[i](block, SaveFormat.ReadField(record, field.Name, field.FieldType, reader));
         }
         return block;
+    }
+
+    /// <summary>
+    /// A linked block: read as a copy without links of its own (so no chain or loop is followed).
+    /// A link to the block itself, or to something that is not a block of the class, reads as none.
+    /// </summary>
+    private Block? ReadLink(ClassRecord record, string member, RecordReader reader, List<string>? notes)
+    {
+        if (record.GetRawValue(member) is not SerializationRecord raw)
+        {
+            return null;
+        }
+        if (raw is not ClassRecord linked || RecordReader.SimpleName(linked.TypeName) != SimpleName)
+        {
+            notes?.Add($"a {SimpleName}'s {member} is not a {SimpleName}; read as none");
+            return null;
+        }
+        if (linked.Id.Equals(record.Id))
+        {
+            notes?.Add($"a {SimpleName}'s {member} points at itself; read as none");
+            return null;
+        }
+        return reader.Enter(linked, r => FromRecord(r, reader, notes, shallow: true));
     }
 }

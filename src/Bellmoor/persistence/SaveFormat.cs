@@ -210,18 +210,25 @@ public static class SaveFormat
             Block block;
             try
             {
-                block = reader.Enter(record, r => kind.FromRecord(r, reader));
+                block = reader.Enter(record, r => kind.FromRecord(r, reader, notes));
             }
             catch (UnusableValueException e)
             {
                 notes.Add($"left out a {name}: {e.Message}");
                 continue;
             }
+            if (block is BlockFire)
+            {
+                // The game stores a burning cell as air; a file that holds a fire gets air too.
+                notes.Add($"read a {name} as air: fires are not kept in files");
+                block = new BlockAir();
+            }
             if (!save.blocks.TryAdd(pos, block))
             {
                 throw new SaveFormatException($"two blocks at {pos}");
             }
         }
+        FenceLinks.Mend(save.blocks.Values, notes);
         foreach (var (key, value) in Entries(root, "creatures", content == Content.Creatures ? MaxCreatures : 0, reader))
         {
             var pos = ReadPos(key, reader);

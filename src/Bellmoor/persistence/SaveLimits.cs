@@ -27,12 +27,16 @@ public static class SaveLimits
     /// <summary>A water surface lies at most one cell away from the top of its own cell.</summary>
     public const float MaxWaterOffset = 1f;
 
+    /// <summary>The turns an oriented block can have: a quarter less than a facing for doors, up to a full turn.</summary>
+    public const int MinYRot = -90, MaxYRot = 360;
+
     /// <summary>Why a field of a saved block cannot hold <paramref name="value"/>, or null when it can.</summary>
     public static string? FieldProblem(string member, object? value) => (member, value) switch
     {
         (_, float f) when !float.IsFinite(f) => $"{member} is {Text(f)}",
         (_, double d) when !double.IsFinite(d) => $"{member} is {d.ToString(CultureInfo.InvariantCulture)}",
         ("startX" or "startY", int cell) when cell < 0 || cell >= AtlasCellsAcross => $"{member} {cell} is not an atlas cell (0-{AtlasCellsAcross - 1})",
+        ("yRot", int degrees) when degrees < MinYRot || degrees > MaxYRot => $"{member} {degrees} is not a turn of {MinYRot} to {MaxYRot} degrees",
         ("waterHeightMod", float offset) when Math.Abs(offset) > MaxWaterOffset => $"{member} is {Text(offset)}, more than a cell",
         _ => null,
     };

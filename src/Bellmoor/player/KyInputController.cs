@@ -29,11 +29,6 @@ public class KyInputController : Component
     public Toggle? flyToggle;
     private bool flyToggleSeen;
 
-    /// <summary>Wraps a burning block around the one that catches fire; set by the fire code.</summary>
-    public static Func<Block, Block>? MakeFire { get; set; }
-
-    static KyInputController() => EngineState.Register(nameof(KyInputController), () => MakeFire = null, EngineState.Scope.Process);
-
     /// <summary>True while the reset question is on screen.</summary>
     public bool ResetAsked { get; private set; }
 
@@ -96,9 +91,10 @@ public class KyInputController : Component
                 if (RaycastForwardWithoutSelf(17, out var fireHit, true))
                 {
                     var b = Terrain.GetBlock(fireHit, false);
-                    if (b != null && b.IsFlammable() && MakeFire != null)
+                    if (b != null && b.IsFlammable())
                     {
-                        Terrain.SetBlockFromUser(fireHit, MakeFire(b), false);
+                        // The burning block takes the cell and keeps the block it burns.
+                        Terrain.SetBlockFromUser(fireHit, new BlockFire(b), false);
                     }
                 }
             }

@@ -92,6 +92,9 @@ public static class Terrain
         return chunk.world.GetBlock(GetBlockPos(hit, adjacent));
     }
 
+    /// <summary>Each flammable face neighbour of <paramref name="pos"/> catches fire with chance 31 in 100.</summary>
+    public static void IgniteNeighbours(WorldPos pos, Chunk? chunk) => IgniteNeighbours(pos, chunk, b => new BlockFire(b));
+
     /// <summary>
     /// Each flammable face neighbour of <paramref name="pos"/> catches fire with chance 31 in 100;
     /// <paramref name="makeFire"/> wraps the burning block.

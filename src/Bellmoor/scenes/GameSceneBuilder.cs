@@ -9,6 +9,9 @@ public sealed record GameSceneParts(Scene Scene, World World, LoadChunks Streame
 {
     /// <summary>The message box, adverts, remote configuration and event log of the scene.</summary>
     public ServicesParts? Services { get; init; }
+
+    /// <summary>The inventory with its reward screen and free-video pop-up.</summary>
+    public InventoryParts? Inventory { get; init; }
 }
 
 /// <summary>
@@ -62,14 +65,16 @@ public static class GameSceneBuilder
         var manager = managerObject.AddComponent<GameManager>();
         manager.world = world;
         manager.loadChunks = streamer;
-        manager.playerController = PlayerBuilder.Build(player, world, camera, scene).Controller;
+        var playerParts = PlayerBuilder.Build(player, world, camera, scene);
+        manager.playerController = playerParts.Controller;
         manager.playerController.startPosition = playerPosition;
         manager.audioController = GameAudioRig.Build(player);
         GameHud.Add(scene, player, streamer);
         SkyBuilder.Build(manager, player.transform);
         var services = ServicesBuilder.Add(scene);
+        var inventory = InventoryBuilder.Add(scene, manager, playerParts);
 
-        return new GameSceneParts(scene, world, streamer, manager, player) { Services = services };
+        return new GameSceneParts(scene, world, streamer, manager, player) { Services = services, Inventory = inventory };
     }
 
     public static ObjectTemplate ChunkTemplate()

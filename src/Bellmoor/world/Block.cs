@@ -236,6 +236,14 @@ public class Block
     {
     }
 
+    /// <summary>
+    /// Called on every block of a chunk that is going away: a kind that keeps itself in a
+    /// class-level list (fires, fence posts) leaves it here. Scene objects under the chunk go with it.
+    /// </summary>
+    public virtual void OnUnloaded()
+    {
+    }
+
     /// <summary>The tile of one side of a six-cell strip starting at (sx, sy): up, down, north, east, south, west.
     /// A direction outside the six gives tile (0, 0).</summary>
     public static Tile StripTile(int sx, int sy, Direction direction)

@@ -180,6 +180,12 @@ public class Chunk : Component
         int up = y + 1;
         if (InRangeY(up))
         {
+            // Whatever the pushed-up block overwrites is gone: its objects, lights and list places go with it.
+            Block? overwritten = blocks[x, up, z];
+            if (overwritten != null && !ReferenceEquals(overwritten, block))
+            {
+                overwritten.OnRemoved();
+            }
             blocks[x, up, z] = block;
             RaiseHeights(x, up, z);
         }
@@ -207,6 +213,19 @@ public class Chunk : Component
             {
                 b.changed = false;
             }
+        }
+    }
+
+    /// <summary>
+    /// The chunk is going away (unloaded, or its scene closed): blocks that keep themselves in a
+    /// class-level list (fires, fence posts) leave it, so nothing keeps pointing into a chunk
+    /// that no longer exists. Their scene objects are children of the chunk and go with it.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        foreach (var b in blocks)
+        {
+            b?.OnUnloaded();
         }
     }
 

@@ -8,21 +8,12 @@ public class BlockCatalogueTests : EngineTest
     /// <summary>Kinds that are air by design: nothing, the teleport (no block of its own) and the empty hand.</summary>
     private static readonly BlockType[] AirByDesign = [BlockType.Air, BlockType.Teleport, BlockType.None];
 
-    /// <summary>The shaped kinds whose blocks are still to be written; each needs a class and a catalogue row.</summary>
-    private static readonly BlockType[] StillToBuild =
-    [
-        BlockType.Torch, BlockType.Fence, BlockType.Door, BlockType.Trapdoor, BlockType.Rainbow,
-        BlockType.Stairs, BlockType.Ladder, BlockType.Poop, BlockType.HalfRoof, BlockType.DoorBlue,
-        BlockType.DoorGreen, BlockType.DoorYellow, BlockType.DoorPink, BlockType.DoorPurple, BlockType.WallTorch,
-    ];
-
     [Fact]
     public void ExactlyTheseKindsBuildAir()
     {
         var air = Enum.GetValues<BlockType>().Where(t => BlockObj.Build(t) is BlockAir).Order().ToArray();
 
-        Assert.Equal(AirByDesign.Concat(StillToBuild).Order().ToArray(), air);
-        Assert.All(StillToBuild, t => Assert.Null(BlockCatalogue.Of(t)));
+        Assert.Equal(AirByDesign.Order().ToArray(), air);
     }
 
     [Fact]

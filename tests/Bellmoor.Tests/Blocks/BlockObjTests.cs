@@ -110,21 +110,24 @@ public class BlockObjTests : EngineTest
     }
 
     [Theory]
-    [InlineData(BlockType.Torch)]
-    [InlineData(BlockType.Fence)]
-    [InlineData(BlockType.Door)]
-    [InlineData(BlockType.Trapdoor)]
-    [InlineData(BlockType.Rainbow)]
-    [InlineData(BlockType.Stairs)]
-    [InlineData(BlockType.Ladder)]
-    [InlineData(BlockType.Poop)]
-    [InlineData(BlockType.HalfRoof)]
-    [InlineData(BlockType.DoorBlue)]
-    [InlineData(BlockType.DoorPurple)]
-    [InlineData(BlockType.WallTorch)]
-    public void ShapedKindsWithoutAClassYetBuildAir(BlockType type)
+    [InlineData(BlockType.Torch, typeof(BlockTorch))]
+    [InlineData(BlockType.WallTorch, typeof(BlockTorchWall))]
+    [InlineData(BlockType.Fence, typeof(BlockFence))]
+    [InlineData(BlockType.Door, typeof(BlockDoor))]
+    [InlineData(BlockType.DoorBlue, typeof(BlockDoorBlue))]
+    [InlineData(BlockType.DoorGreen, typeof(BlockDoorGreen))]
+    [InlineData(BlockType.DoorYellow, typeof(BlockDoorYellow))]
+    [InlineData(BlockType.DoorPink, typeof(BlockDoorPink))]
+    [InlineData(BlockType.DoorPurple, typeof(BlockDoorPurple))]
+    [InlineData(BlockType.Trapdoor, typeof(BlockTrapdoor))]
+    [InlineData(BlockType.Rainbow, typeof(BlockRainbow))]
+    [InlineData(BlockType.Stairs, typeof(BlockStairs))]
+    [InlineData(BlockType.HalfRoof, typeof(BlockHalfRoof))]
+    [InlineData(BlockType.Ladder, typeof(BlockLadder))]
+    [InlineData(BlockType.Poop, typeof(BlockPoop))]
+    public void ShapedKindsBuildTheirOwnClass(BlockType type, Type expected)
     {
-        Assert.IsType<BlockAir>(Equip(type));
+        Assert.IsType(expected, Equip(type));
     }
 
     [Fact]

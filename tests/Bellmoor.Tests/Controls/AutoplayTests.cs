@@ -24,6 +24,10 @@ public class AutoplayTests : IDisposable
     [InlineData("look ten 0", 1, "look needs two numbers")]
     [InlineData("quit now", 1, "quit takes nothing after it")]
     [InlineData("screenshot", 1, "screenshot takes a file name")]
+    [InlineData("equip Dragon", 1, "'Dragon' is not a block kind")]
+    [InlineData("equip 11", 1, "'11' is not a block kind")]
+    [InlineData("equip", 1, "equip takes one block kind")]
+    [InlineData("firecontrol maybe", 1, "firecontrol takes on or off")]
     public void A_line_that_cannot_be_read_is_named_with_its_number(string text, int line, string why)
     {
         Assert.Null(AutoplayScript.Parse(text, "play.txt", out string? error));

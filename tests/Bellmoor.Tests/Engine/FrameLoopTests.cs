@@ -216,4 +216,28 @@ public sealed class FrameLoopTests : EngineTest
         }
         Assert.Contains(lines, l => l.Contains("KyMsgBox: PanelParent is null"));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_routine_that_switches_its_own_object_off_ends_there(bool lastStep)
+    {
+        var r = new GameObject("Self Closing").AddComponent<Recorder>();
+        var ran = new List<string>();
+        IEnumerator Steps()
+        {
+            yield return Wait.Frame;
+            ran.Add("off");
+            r.gameObject.SetActive(false);
+            if (!lastStep)
+            {
+                yield return Wait.Frame;
+                ran.Add("after");
+            }
+        }
+        r.StartRoutine(Steps());
+        Frames(3);
+        Assert.Equal(["off"], ran);
+        Assert.False(r.gameObject.activeSelf);
+    }
 }

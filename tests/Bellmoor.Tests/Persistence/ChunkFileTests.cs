@@ -155,7 +155,7 @@ public class ChunkFileTests
             var back = again.blocks[i % 10, i / 10, 0]!;
             Assert.IsType(kinds[i].GetType(), back);
             Assert.Equal(kinds[i].halfVoxSizeY, back.halfVoxSizeY);
-            Assert.Equal(0.5f, back.halfVoxSizeX);
+            Assert.Equal(kinds[i].halfVoxSizeX, back.halfVoxSizeX);
             if (kinds[i] is BlockMetal or BlockBrick or BlockBase or BlockSparkle or BlockGem or BlockScale)
             {
                 dynamic k = kinds[i], b = back;

@@ -56,6 +56,10 @@ public static class DamagedFiles
         ["an atlas column past the atlas"] = (GoodWith(new BlockBase(60, 2)), "startX 60 is not an atlas cell"),
         ["a negative atlas row"] = (GoodWith(new BlockGem(3, -1)), "startY -1 is not an atlas cell"),
         ["a huge water height"] = (GoodWith(new BlockWater { waterHeightMod = 3e38f }), "waterHeightMod is 3E+38"),
+        ["a stair turned past a full turn"] = (GoodWith(new BlockStairs(400)), "yRot 400 is not a turn"),
+        ["a door turned far backwards"] = (GoodWith(new BlockDoor(-450)), "yRot -450 is not a turn"),
+        ["a NaN step size"] = (GoodWith(new BlockHalfRoof(90) { thirdVoxSize = float.NaN }), "thirdVoxSize is NaN"),
+        ["a NaN fence panel"] = (GoodWith(new BlockFence { fencePanelHeight = float.NaN }), "fencePanelHeight is NaN"),
     };
 
     /// <summary>The good file with <paramref name="block"/> in place of its sand.</summary>

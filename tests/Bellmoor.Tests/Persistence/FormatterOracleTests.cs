@@ -137,10 +137,33 @@ public class FormatterOracleTests
         }
     }
 
+    [Fact]
+    public void The_formatter_reads_turned_blocks_and_linked_fence_posts()
+    {
+        var save = new Save();
+        var target = new BlockFence { pos = new WorldPos(1, 20, 1) };
+        save.blocks[new WorldPos(1, 20, 1)] = target;
+        save.blocks[new WorldPos(3, 20, 1)] = new BlockFence { pos = new WorldPos(3, 20, 1), targetFence = target };
+        save.blocks[new WorldPos(5, 20, 1)] = new BlockStairs(270);
+        save.blocks[new WorldPos(6, 20, 1)] = new BlockDoorPurple(-90);
+
+        var mirror = FormatterRead(SaveFormat.Encode(save), new MirrorBinder { AnyBlockKind = true });
+
+        var linked = Assert.IsType<MAnyBlock>(mirror.blocks[new MWorldPos(3, 20, 1)]);
+        Assert.Equal(new MWorldPos(1, 20, 1), linked.targetFence!.pos);
+        Assert.Null(linked.targetFence.targetFence);
+        Assert.Equal(0.1f, linked.fencePanelHeight);
+        var stairs = Assert.IsType<MAnyBlock>(mirror.blocks[new MWorldPos(5, 20, 1)]);
+        Assert.Equal((270, 1f / 3f), (stairs.yRot, stairs.thirdVoxSize));
+        Assert.Equal(-90, Assert.IsType<MAnyBlock>(mirror.blocks[new MWorldPos(6, 20, 1)]).yRot);
+    }
+
     /// <summary>A block of the kind's class: as the inventory builds it, or with zero atlas arguments.</summary>
     private static Block BlockOf(BlockKind kind)
         => Enum.GetValues<BlockObj.BlockType>().Select(BlockObj.Build).FirstOrDefault(b => b.GetType() == kind.ClrType)
-            ?? (Block)Activator.CreateInstance(kind.ClrType, kind.ClrType.GetConstructors()[0].GetParameters().Select(_ => (object)0).ToArray())!;
+            ?? (kind.ClrType.GetConstructor(Type.EmptyTypes) is { } plain
+                ? (Block)plain.Invoke(null)
+                : (Block)Activator.CreateInstance(kind.ClrType, kind.ClrType.GetConstructors()[0].GetParameters().Select(_ => (object)0).ToArray())!);
 
     [Fact]
     public void The_packaged_files_are_read_by_the_formatter_too()

@@ -44,7 +44,9 @@ public class FuzzTests
     /// <summary>A block of the kind's class: as the inventory builds it, or with zero atlas arguments.</summary>
     private static Block BlockOf(BlockKind kind)
         => Enum.GetValues<BlockObj.BlockType>().Select(BlockObj.Build).FirstOrDefault(b => b.GetType() == kind.ClrType)
-            ?? (Block)Activator.CreateInstance(kind.ClrType, kind.ClrType.GetConstructors()[0].GetParameters().Select(_ => (object)0).ToArray())!;
+            ?? (kind.ClrType.GetConstructor(Type.EmptyTypes) is { } plain
+                ? (Block)plain.Invoke(null)
+                : (Block)Activator.CreateInstance(kind.ClrType, kind.ClrType.GetConstructors()[0].GetParameters().Select(_ => (object)0).ToArray())!);
 
     [Theory]
     [MemberData(nameof(Seeds))]

@@ -81,4 +81,31 @@ public class MenuIconTests : EngineTest
         }
         GameObject.DestroyImmediate(go);
     }
+
+    [Fact]
+    public void Icons_drawn_in_one_frame_each_show_only_their_own_model()
+    {
+        var seen = new List<int>();
+        Game.Platform = new StagePlatform(seen);
+        var camera = CameraRig.CreateIconCamera();
+        foreach (var type in new[] { BlockObj.BlockType.Glass, BlockObj.BlockType.GrassBlock, BlockObj.BlockType.Stone })
+        {
+            var obj = new GameObject("Kind").AddComponent<BlockObj>();
+            obj.type = type;
+            obj.CreateMenuIcon(camera, new GameObject("Image").AddComponent<RawImage>());
+        }
+        InventoryController.CreatureIconSource(Creature.CreatureType.RedDragon, camera, new GameObject("Dragon Image").AddComponent<RawImage>());
+        Assert.Equal([1, 1, 1, 1], seen);
+    }
+
+    /// <summary>Counts the shown models standing at the icon stage whenever a camera draws.</summary>
+    private sealed class StagePlatform(List<int> seen) : IPlatform
+    {
+        public bool QuitRequested => false;
+        public void PollInput() { }
+        public void Render(Scene scene) { }
+        public void Present() { }
+        public void RenderCamera(Camera camera) => seen.Add(SceneManager.ActiveScene.RootObjects.Count(
+            go => go.activeInHierarchy && Vector3.Distance(go.transform.position, CameraRig.IconStage) < 1f && go.GetComponentInChildren<MeshRenderer>() != null));
+    }
 }

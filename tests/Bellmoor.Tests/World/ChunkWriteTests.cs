@@ -69,7 +69,7 @@ public class ChunkWriteTests : EngineTest
     }
 
     [Fact]
-    public void PlacingIntoASolidCellPutsTheBlockOneHigher()
+    public void PlacingIntoASolidCellPutsTheBlockOneHigherAndRemovesWhatItOverwrites()
     {
         var chunk = MakeChunk(out _);
         var below = new ProbeBlock();
@@ -83,7 +83,7 @@ public class ChunkWriteTests : EngineTest
         Assert.Same(below, chunk.blocks[2, 30, 4]);
         Assert.Same(block, chunk.blocks[2, 31, 4]);
         Assert.Equal(0, below.removed);
-        Assert.Equal(0, above.removed);
+        Assert.Equal(1, above.removed); // a door, torch or fire up there would otherwise leave its object behind
         Assert.Equal(31, chunk.BlockHeights[2, 4]);
         Assert.Equal(31, chunk.maxHeight);
         Assert.True(chunk.updateFromUser);

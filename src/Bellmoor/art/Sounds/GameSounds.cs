@@ -25,6 +25,7 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> hatch = new(WaterAndHatchSounds.Hatch);
     private static readonly Lazy<AudioClip> birdSong = new(Bellmoor.BirdSong.Make);
     private static readonly Lazy<AudioClip> music = new(MusicLoop.Make);
+    private static readonly Lazy<AudioClip> fireCrackle = new(FireSounds.Crackle);
 
     /// <summary>The footsteps, one picked at random for each step.</summary>
     public static IReadOnlyList<AudioClip> Walks => walks.Value;
@@ -41,11 +42,14 @@ public static class GameSounds
     /// <summary>The main camera's tune; loops seamlessly.</summary>
     public static AudioClip Music => music.Value;
 
+    /// <summary>A burning block's crackle; loops seamlessly.</summary>
+    public static AudioClip FireCrackle => fireCrackle.Value;
+
     /// <summary>The clips that are made to loop.</summary>
-    public static IEnumerable<AudioClip> Loops => [BirdSong, Music];
+    public static IEnumerable<AudioClip> Loops => [BirdSong, Music, FireCrackle];
 
     /// <summary>Every clip, each named as its file would be.</summary>
-    public static IEnumerable<AudioClip> All => [.. Walks, Place, Remove, Land, EnterWater, LeaveWater, Hatch, BirdSong, Music];
+    public static IEnumerable<AudioClip> All => [.. Walks, Place, Remove, Land, EnterWater, LeaveWater, Hatch, BirdSong, Music, FireCrackle];
 
     /// <summary>
     /// Writes every clip into <paramref name="folder"/> (made if missing) as "name.wav" (16-bit);

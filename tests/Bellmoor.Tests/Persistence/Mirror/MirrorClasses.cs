@@ -109,6 +109,24 @@ public sealed class MAnyBlock : MBlock
 
     [System.Runtime.Serialization.OptionalField]
     public float waterHeightMod;
+
+    [System.Runtime.Serialization.OptionalField]
+    public int yRot;
+
+    [System.Runtime.Serialization.OptionalField]
+    public float thirdVoxSize;
+
+    [System.Runtime.Serialization.OptionalField]
+    public float fencePanelHeight;
+
+    [System.Runtime.Serialization.OptionalField]
+    public MWorldPos pos;
+
+    [System.Runtime.Serialization.OptionalField]
+    public MAnyBlock? targetFence;
+
+    [System.Runtime.Serialization.OptionalField]
+    public MAnyBlock? previousFence;
 }
 
 [Serializable]
