@@ -33,6 +33,29 @@ public class WindowTests : IClassFixture<WindowRun>
     }
 
     [SkippableFact]
+    public void The_block_in_the_hand_is_lit_like_the_world()
+    {
+        RequireRun();
+        var shot = new Picture(run.ShotPath);
+        // The held block sits at the lower right, left of the on-screen buttons; drawn small, it
+        // must not lose its light (a scaled model's normals once darkened it to black).
+        int dark = 0, all = 0;
+        for (int y = 440; y < 560; y += 4)
+        {
+            for (int x = 880; x < 1000; x += 4)
+            {
+                var p = shot[x, y];
+                all++;
+                if (p.r + p.g + p.b < 60)
+                {
+                    dark++;
+                }
+            }
+        }
+        Assert.True(dark < all / 4, $"{dark} of {all} samples where the held block is drawn are black");
+    }
+
+    [SkippableFact]
     public void The_warm_up_leaves_the_players_preferences_as_they_were()
     {
         RequireRun();

@@ -38,8 +38,8 @@ internal sealed class WorldShader : IDisposable
             gl_Position = vec4(vertexPosition, 1.0) * uMvp;
             fragSt = vertexTexCoord;
             fragTile = vertexTangent;
-            // Models are placed by rotation and uniform scale only, so the turned normal only needs
-            // bringing back to unit length (a block shrunk into the hand would otherwise go dark).
+            // Models are placed by rotation and uniform scale: the normal keeps its direction but takes
+            // the scale, so it is renormalised (a block held small in the hand would otherwise go dark).
             vec3 n = normalize(vertexNormal * mat3(uModel));
             fragNormal = n;
             // A gentle fixed shade per side (tops brightest, then the z sides, the x sides, the
