@@ -37,6 +37,25 @@ public class WindowRun : IDisposable
     protected static (int exitCode, string output) Launch(string launcher, string[] launcherArgs, string dataDir, IEnumerable<string> options,
         IReadOnlyDictionary<string, string>? environment = null)
     {
+        bool fresh = !Directory.Exists(dataDir);
+        var result = LaunchOnce(launcher, launcherArgs, dataDir, options, environment);
+        // xvfb-run replaces the game's exit code with 5 when it cannot tidy its own temporary
+        // folder afterwards (seen when many virtual displays come and go at once): the game's
+        // result is then unknown, so the run is made again, from a data folder as it was.
+        if (result.exitCode == 5 && result.output.Contains("problem while cleaning up temporary directory"))
+        {
+            if (fresh && Directory.Exists(dataDir))
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
+            result = LaunchOnce(launcher, launcherArgs, dataDir, options, environment);
+        }
+        return result;
+    }
+
+    private static (int exitCode, string output) LaunchOnce(string launcher, string[] launcherArgs, string dataDir, IEnumerable<string> options,
+        IReadOnlyDictionary<string, string>? environment)
+    {
         string exe = DesktopDll();
         var psi = new ProcessStartInfo(launcher)
         {
