@@ -12,6 +12,10 @@ public class InterfaceBenchmarks
     private Scene menu = null!;
     private EventSystem menuEvents = null!;
 
+    // As the window draws: into the same buffer every frame.
+    private readonly UIDrawBuffer loadingBuffer = new();
+    private readonly UIDrawBuffer menuBuffer = new();
+
     [GlobalSetup]
     public void Setup()
     {
@@ -26,14 +30,14 @@ public class InterfaceBenchmarks
     public int GameScreenWhileLoading()
     {
         Screen.SetSize(1280, 720);
-        return UIDrawList.Build(loadingGame).Count;
+        return UIDrawList.Build(loadingGame, loadingBuffer).Count;
     }
 
     [Benchmark]
     public int MenuScreen()
     {
         Screen.SetSize(1920, 1080);
-        return UIDrawList.Build(menu).Count;
+        return UIDrawList.Build(menu, menuBuffer).Count;
     }
 
     [Benchmark]

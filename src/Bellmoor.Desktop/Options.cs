@@ -29,6 +29,9 @@ public sealed class Options
     /// <summary>A block kind whose menu icon is drawn into <see cref="IconFile"/> before the run.</summary>
     public BlockObj.BlockType? IconKind { get; private set; }
 
+    /// <summary>A dragon kind whose menu picture <c>--menu-icon</c> draws (instead of a block kind).</summary>
+    public Creature.CreatureType? DragonIconKind { get; private set; }
+
     public string? IconFile { get; private set; }
 
     /// <summary>Seconds into the day-night cycle the game scene starts at (0: the start of the day).</summary>
@@ -48,6 +51,9 @@ public sealed class Options
     /// <summary>Once the game scene has loaded, offer a rewarded video through the message box.</summary>
     public bool OfferVideo { get; private set; }
 
+    /// <summary>Dragons brought in front of the player once the world has loaded (measuring).</summary>
+    public int Dragons { get; private set; }
+
     /// <summary>Where to fetch the remote configuration from (wins over the services settings file).</summary>
     public string? RemoteConfigUrl { get; private set; }
 
@@ -60,14 +66,15 @@ public sealed class Options
         "  --camera X,Y,Z,YAW,PITCH  look from a fixed place (degrees; pitch down is positive)\n" +
         "  --screenshot FILE   save the last frame as a PNG before exiting\n" +
         "  --report-frames FILE  write every frame's time and a summary line to FILE\n" +
-        "  --menu-icon KIND FILE  draw the menu icon of a block kind (e.g. Stone) into a PNG and exit\n" +
+        "  --menu-icon KIND FILE  draw the menu icon of a block or dragon kind (Stone, RedDragon) into a PNG and exit\n" +
         "                      (with --frames N, run the N frames after it)\n" +
         "  --seed N            start the random generator from N (runs that place things the same way)\n" +
         "  --time-of-day T     start the game at day, dusk, night, or T seconds into the cycle\n" +
         "  --atlas FILE        write the block atlas as a PNG and exit (no window needed)\n" +
         "  --write-sounds DIR  write every sound clip as a 16-bit WAV file into DIR and exit\n" +
-        "  --autoplay FILE     play a script of input steps (wait, hold, press, look, screenshot, quit)\n" +
+        "  --autoplay FILE     play a script of input steps (wait, hold, down, up, press, look, type, screenshot, quit)\n" +
         "  --offer-video       start in the game and, once loaded, offer a rewarded video through the message box\n" +
+        "  --dragons N         start in the game and bring N dragons in front of the player (1-200)\n" +
         "  --remote-config URL fetch the remote configuration from URL (http or https)\n" +
         "  --help              show this text";
 
@@ -140,7 +147,9 @@ public sealed class Options
                     {
                         return null;
                     }
-                    if (!Enum.TryParse(kind, ignoreCase: false, out BlockObj.BlockType type) || !Enum.IsDefined(type) || int.TryParse(kind, out _))
+                    bool isBlock = Enum.TryParse(kind, ignoreCase: false, out BlockObj.BlockType type) && Enum.IsDefined(type) && !int.TryParse(kind, out _);
+                    bool isDragon = !isBlock && Enum.TryParse(kind, ignoreCase: false, out Creature.CreatureType dragon) && Enum.IsDefined(dragon) && !int.TryParse(kind, out _);
+                    if (!isBlock && !isDragon)
                     {
                         error = $"--menu-icon needs a block kind such as Stone, not '{kind}'";
                         return null;
@@ -150,7 +159,14 @@ public sealed class Options
                         error = "--menu-icon needs a kind and a file";
                         return null;
                     }
-                    o.IconKind = type;
+                    if (isBlock)
+                    {
+                        o.IconKind = type;
+                    }
+                    else
+                    {
+                        o.DragonIconKind = Enum.Parse<Creature.CreatureType>(kind!);
+                    }
                     o.IconFile = iconFile;
                     break;
                 case "--seed":
@@ -208,6 +224,18 @@ public sealed class Options
                     break;
                 case "--offer-video":
                     o.OfferVideo = true;
+                    break;
+                case "--dragons":
+                    if (!TakeValue(args, ref i, a, out string? dragons, out error))
+                    {
+                        return null;
+                    }
+                    if (!int.TryParse(dragons, NumberStyles.None, CultureInfo.InvariantCulture, out int crowd) || crowd < 1 || crowd > DragonCrowd.MaxCount)
+                    {
+                        error = $"--dragons needs a number from 1 to {DragonCrowd.MaxCount}, not '{dragons}'";
+                        return null;
+                    }
+                    o.Dragons = crowd;
                     break;
                 case "--remote-config":
                     if (!TakeValue(args, ref i, a, out string? url, out error))

@@ -76,7 +76,7 @@ public static class Program
         {
             if (options.Headless)
             {
-                if (options.Screenshot != null || options.IconKind != null)
+                if (options.Screenshot != null || options.IconKind != null || options.DragonIconKind != null)
                 {
                     Console.Error.WriteLine("Bellmoor: --screenshot and --menu-icon need the window; ignored with --headless");
                 }

@@ -133,7 +133,6 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// </summary>
     internal static int CopyAhead(AudioClip clip, ref int cursor, bool loop, Span<float> into)
     {
-        var data = clip.Data;
         int ch = clip.channels, frames = clip.samples, want = into.Length / ch, written = 0;
         while (written < want)
         {
@@ -146,7 +145,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
                 cursor = 0;
             }
             int n = Math.Min(want - written, frames - cursor);
-            data.Slice(cursor * ch, n * ch).CopyTo(into[(written * ch)..]);
+            clip.Read(cursor * ch, into.Slice(written * ch, n * ch));
             cursor += n;
             written += n;
         }

@@ -48,7 +48,7 @@ public static class WindowRunner
     /// test runs go straight into the game scene.
     /// </summary>
     private static bool StartsAtMenu(Options options, AutoplayScript? script)
-        => options.Camera == null && options.IconKind == null && options.ReportFrames == null && script == null && !options.OfferVideo;
+        => options.Camera == null && options.IconKind == null && options.DragonIconKind == null && options.ReportFrames == null && script == null && !options.OfferVideo && options.Dragons == 0;
 
     private static int RunScenes(RaylibPlatform platform, Options options, CancellationToken stop, AutoplayScript? script)
     {
@@ -95,13 +95,23 @@ public static class WindowRunner
             offer.box = services.Box;
             offer.screens = services.Screens;
         }
+        if (options.Dragons > 0 && parts?.Creatures is CreatureParts crowdOf)
+        {
+            var crowd = new GameObject("Dragon Crowd", parts.Scene).AddComponent<DragonCrowd>();
+            crowd.creatures = crowdOf.Manager;
+            crowd.player = Camera.main?.transform ?? parts.Player.transform;
+            crowd.count = options.Dragons;
+        }
         if (options.Camera != null && Camera.main is Camera main)
         {
             main.gameObject.AddComponent<FixedViewpoint>().placement = options.Camera;
         }
-        if (options.IconKind is BlockObj.BlockType kind && options.IconFile != null)
+        if ((options.IconKind != null || options.DragonIconKind != null) && options.IconFile != null)
         {
-            if (!MenuIconExport.Save(kind, options.IconFile))
+            bool saved = options.IconKind is BlockObj.BlockType kind
+                ? MenuIconExport.Save(kind, options.IconFile)
+                : parts?.Creatures != null && MenuIconExport.SaveDragon(parts.Creatures, options.DragonIconKind!.Value, options.IconFile);
+            if (!saved)
             {
                 return 1;
             }

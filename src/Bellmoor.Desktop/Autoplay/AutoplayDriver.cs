@@ -113,6 +113,13 @@ public sealed class AutoplayDriver
                 }
                 pressFrame++;
                 break;
+            case TypeStep t when pressFrame == 0:
+                foreach (char c in t.Text)
+                {
+                    Input.AddTyped(c);
+                }
+                pressFrame++;
+                break;
             case ClickStep:
                 if (clickPoint is { } point)
                 {
@@ -137,6 +144,15 @@ public sealed class AutoplayDriver
         {
             case HoldStep h:
                 SetHeld(h.Control, true);
+                break;
+            case TypeStep:
+                pressFrame = 0;
+                break;
+            case DownStep d:
+                SetHeld(d.Control, true);
+                break;
+            case UpStep u:
+                SetHeld(u.Control, false);
                 break;
             case PressStep p:
                 pressFrame = 0;
@@ -225,6 +241,7 @@ public sealed class AutoplayDriver
         WaitStep w => elapsed >= w.Seconds - 1e-6f,
         HoldStep h => elapsed >= h.Seconds - 1e-6f,
         PressStep => pressFrame >= 2,
+        TypeStep => pressFrame >= 1,
         ClickStep => pressFrame >= 2,
         // The picture is of the frame it was asked in: the next step starts a frame later.
         ScreenshotStep => pressFrame >= 1,

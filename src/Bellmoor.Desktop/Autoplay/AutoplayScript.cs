@@ -33,6 +33,15 @@ public sealed record FireControlStep(int Line, bool On) : AutoplayStep(Line);
 /// <summary><c>quit</c>: save and exit as closing the window does.</summary>
 public sealed record QuitStep(int Line) : AutoplayStep(Line);
 
+/// <summary>Puts a key or mouse button down (held) until an <see cref="UpStep"/> lets it go; the script goes on meanwhile.</summary>
+public sealed record DownStep(int Line, InputSource Control) : AutoplayStep(Line);
+
+/// <summary>Lets go of a key or mouse button put down by a <see cref="DownStep"/>.</summary>
+public sealed record UpStep(int Line, InputSource Control) : AutoplayStep(Line);
+
+/// <summary>Types text into whatever has the keyboard (a focused text entry), in one frame.</summary>
+public sealed record TypeStep(int Line, string Text) : AutoplayStep(Line);
+
 /// <summary>
 /// A small text script of play, one step a line, run in order; <c>#</c> starts a comment. Read
 /// whole before anything runs, so a line that cannot be read stops the start with its line number.
@@ -154,6 +163,15 @@ public sealed class AutoplayScript
                 return new ScreenshotStep(n, string.Join(' ', w[1..]));
             case "quit" when w.Length == 1:
                 return new QuitStep(n);
+            case "down" or "up" when w.Length == 2:
+                if (InputSource.Parse(w[1]) is not InputSource control || control.Kind is not (InputSourceKind.Key or InputSourceKind.MouseButton) || control.Sign < 0)
+                {
+                    why = $"'{w[1]}' is not a key or mouse button (as the bindings file names them: W, Space, LeftShift, MouseLeft, …)";
+                    return null;
+                }
+                return verb == "down" ? new DownStep(n, control) : new UpStep(n, control);
+            case "type" when w.Length >= 2:
+                return new TypeStep(n, string.Join(' ', w[1..]));
             case "click" when w.Length >= 2:
                 return new ClickStep(n, string.Join(' ', w[1..]));
             case "equip" when w.Length == 2:
@@ -165,7 +183,7 @@ public sealed class AutoplayScript
                 return null;
             case "firecontrol" when w.Length == 2 && (w[1].Equals("on", StringComparison.OrdinalIgnoreCase) || w[1].Equals("off", StringComparison.OrdinalIgnoreCase)):
                 return new FireControlStep(n, w[1].Equals("on", StringComparison.OrdinalIgnoreCase));
-            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit" or "click" or "equip" or "firecontrol":
+            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit" or "type" or "down" or "up" or "click" or "equip" or "firecontrol":
                 why = verb switch
                 {
                     "wait" => "wait takes one duration, as in 'wait 1.5s'",
@@ -173,6 +191,9 @@ public sealed class AutoplayScript
                     "press" => "press takes one button or key, as in 'press Jump'",
                     "look" => "look takes two numbers, as in 'look 90 -10'",
                     "screenshot" => "screenshot takes a file name",
+                    "type" => "type takes the text to type, as in 'type hello dragon'",
+                    "down" => "down takes one key, as in 'down F'",
+                    "up" => "up takes one key, as in 'up F'",
                     "click" => "click takes the name of an on-screen element, as in 'click Inventory Button'",
                     "equip" => "equip takes one block kind, as in 'equip Door'",
                     "firecontrol" => "firecontrol takes on or off",
@@ -180,7 +201,7 @@ public sealed class AutoplayScript
                 };
                 return null;
             default:
-                why = $"unknown step '{w[0]}' (steps: wait, hold, press, look, click, screenshot, equip, firecontrol, quit)";
+                why = $"unknown step '{w[0]}' (steps: wait, hold, down, up, press, look, type, click, screenshot, equip, firecontrol, quit)";
                 return null;
         }
     }

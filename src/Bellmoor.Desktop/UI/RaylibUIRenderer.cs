@@ -18,6 +18,9 @@ public static class RaylibUIRenderer
     private static UIFonts? fonts;
     private static UITextures? textures;
 
+    // The commands are rebuilt every frame into the same objects: an unchanged interface costs no garbage.
+    private static readonly UIDrawBuffer commands = new();
+
     /// <summary>Folder holding the bundled fonts (next to the program by default).</summary>
     public static string FontFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Fonts");
 
@@ -70,7 +73,7 @@ public static class RaylibUIRenderer
         {
             ScreenProjection.SetView(view.transform.position, view.transform.rotation, view.fieldOfView);
         }
-        var list = UIDrawList.Build(scene);
+        var list = UIDrawList.Build(scene, commands);
         LastCommandCount = list.Count;
         if (list.Count == 0)
         {

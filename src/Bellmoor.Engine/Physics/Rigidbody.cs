@@ -27,7 +27,10 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForceAtPosition(force, transform.position, mode);
 
-    /// <summary>Changes the velocity (rotation is not simulated, so the position only matters for later use).</summary>
+    /// <summary>
+    /// Changes the velocity. The signature is the one the game's scripts call; rotation is not
+    /// simulated, so <paramref name="position"/> has no effect.
+    /// </summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic || !float.IsFinite(force.X + force.Y + force.Z))
@@ -42,7 +45,6 @@ public sealed class Rigidbody : Component
             ForceMode.Acceleration => force * Time.fixedDeltaTime,
             _ => force * Time.fixedDeltaTime / m,
         };
-        _ = position;
     }
 
     protected override void FixedUpdate() => Step(Time.fixedDeltaTime);

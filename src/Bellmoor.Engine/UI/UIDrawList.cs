@@ -40,6 +40,71 @@ public sealed class UIDrawCommand
 
     /// <summary>Scissor rectangle, or null.</summary>
     public Rect? clip;
+
+    // The corner arrays this command last had, kept when it is drawn again from a buffer.
+    private Vector2[] ownPositions = [];
+    private Vector2[] ownUvs = [];
+
+    /// <summary>Back to a plain command, as <c>new UIDrawCommand()</c> gives (the arrays it owns are kept for reuse).</summary>
+    internal void Clear()
+    {
+        kind = UIDrawKind.Triangles;
+        positions = [];
+        uvs = [];
+        color = Vector4.One;
+        texture = null;
+        text = "";
+        fontSize = 0;
+        fontStyle = default;
+        origin = default;
+        rotation = 0;
+        clip = null;
+    }
+
+    /// <summary>Makes <see cref="positions"/> and <see cref="uvs"/> arrays of <paramref name="count"/> corners, reusing the last ones when they fit.</summary>
+    internal void Corners(int count)
+    {
+        if (ownPositions.Length != count)
+        {
+            ownPositions = new Vector2[count];
+            ownUvs = new Vector2[count];
+        }
+        positions = ownPositions;
+        uvs = ownUvs;
+    }
+}
+
+/// <summary>
+/// The commands of one drawing, kept from frame to frame: a window that draws its interface every
+/// frame builds into the same buffer and allocates nothing for an unchanged interface. The list it
+/// returns is valid until the next build into the same buffer.
+/// </summary>
+public sealed class UIDrawBuffer
+{
+    private readonly List<UIDrawCommand> pool = [];
+    internal readonly List<UIDrawCommand> Commands = [];
+    internal readonly List<Canvas> Canvases = [];
+    internal readonly List<TextMesh> Labels = [];
+    internal readonly Action<GameObject, Rect?> Visit;
+    internal int Height;
+
+    public UIDrawBuffer() => Visit = (go, clip) => UIDrawList.AddElement(this, go, clip, Height);
+
+    internal void Begin() => Commands.Clear();
+
+    /// <summary>The next command, cleared, already in the list.</summary>
+    internal UIDrawCommand Next()
+    {
+        int i = Commands.Count;
+        if (i == pool.Count)
+        {
+            pool.Add(new UIDrawCommand());
+        }
+        var cmd = pool[i];
+        cmd.Clear();
+        Commands.Add(cmd);
+        return cmd;
+    }
 }
 
 /// <summary>
@@ -51,24 +116,34 @@ public static class UIDrawList
 {
     private const int RadialSegments = 48;
 
-    public static List<UIDrawCommand> Build(Scene scene)
+    /// <summary>The commands of the scene's interface, in new objects of their own.</summary>
+    public static List<UIDrawCommand> Build(Scene scene) => Build(scene, new UIDrawBuffer());
+
+    /// <summary>As above into <paramref name="buffer"/>, reusing its commands: the list is the buffer's own, valid until its next build.</summary>
+    public static List<UIDrawCommand> Build(Scene scene, UIDrawBuffer buffer)
     {
         int width = Screen.width, height = Screen.height;
-        var list = new List<UIDrawCommand>();
-        foreach (var tm in scene.FindObjectsOfType<TextMesh>())
+        var list = buffer;
+        list.Begin();
+        list.Height = height;
+        scene.FindObjectsOfType(list.Labels);
+        foreach (var tm in list.Labels)
         {
             if (tm.isActiveAndEnabled)
             {
                 AddTextMesh(list, tm, height);
             }
         }
-        foreach (var canvas in UITree.OrderedCanvases(scene))
+        UITree.OrderedCanvases(scene, list.Canvases);
+        foreach (var canvas in list.Canvases)
         {
             LayoutPass.Run(canvas);
-            UITree.Walk(canvas, (go, clip) => AddElement(list, go, clip, height));
+            UITree.Walk(canvas, list.Visit);
         }
         AddToast(list, width, height);
-        return list;
+        list.Labels.Clear();
+        list.Canvases.Clear();
+        return list.Commands;
     }
 
     private static Rect? Flip(Rect? clip, int height) =>
@@ -76,7 +151,7 @@ public static class UIDrawList
 
     private static Vector2 ToWindow(Vector2 p, int height) => new(p.X, height - p.Y);
 
-    private static void AddElement(List<UIDrawCommand> list, GameObject go, Rect? clip, int height)
+    internal static void AddElement(UIDrawBuffer list, GameObject go, Rect? clip, int height)
     {
         var rt = go.GetComponent<RectTransform>();
         if (rt == null || !rt.TryGetLocalToScreen(out var m))
@@ -84,8 +159,11 @@ public static class UIDrawList
             return;
         }
         Rect? wclip = Flip(clip, height);
-        foreach (var c in go.Components)
+        // By index: a foreach over the read-only list would box its enumerator for every element, every frame.
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.isActiveAndEnabled)
             {
                 continue;
@@ -108,7 +186,7 @@ public static class UIDrawList
         }
     }
 
-    private static void AddImage(List<UIDrawCommand> list, Image img, Rect r, Matrix3x2 m, Rect? clip, int height)
+    private static void AddImage(UIDrawBuffer list, Image img, Rect r, Matrix3x2 m, Rect? clip, int height)
     {
         Vector4 color = img.DrawColor();
         if (color.W <= 0)
@@ -153,26 +231,33 @@ public static class UIDrawList
         }
     }
 
-    private static void AddRadial(List<UIDrawCommand> list, Image img, Rect r, Rect uv, Matrix3x2 m, Vector4 color, object? tex, Rect? clip, int height)
+    private static void AddRadial(UIDrawBuffer list, Image img, Rect r, Rect uv, Matrix3x2 m, Vector4 color, object? tex, Rect? clip, int height)
     {
         float start = img.fillOrigin switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
         float sweep = 360f * img.fillAmount * (img.fillClockwise ? -1 : 1);
         int segs = Math.Max(1, (int)MathF.Ceiling(RadialSegments * img.fillAmount));
         Vector2 c = r.center;
-        var pos = new List<Vector2>();
-        var uvs = new List<Vector2>();
+        var cmd = list.Next();
+        cmd.Corners(segs * 3);
         Vector2 prev = EdgePoint(r, start);
         for (int i = 1; i <= segs; i++)
         {
             Vector2 next = EdgePoint(r, start + sweep * i / segs);
-            foreach (var p in new[] { c, prev, next })
-            {
-                pos.Add(ToWindow(Vector2.Transform(p, m), height));
-                uvs.Add(Uv(r, uv, p));
-            }
+            int k = (i - 1) * 3;
+            Corner(cmd, k, c, r, uv, m, height);
+            Corner(cmd, k + 1, prev, r, uv, m, height);
+            Corner(cmd, k + 2, next, r, uv, m, height);
             prev = next;
         }
-        list.Add(new UIDrawCommand { kind = UIDrawKind.Triangles, positions = pos.ToArray(), uvs = uvs.ToArray(), color = color, texture = tex, clip = clip });
+        cmd.color = color;
+        cmd.texture = tex;
+        cmd.clip = clip;
+    }
+
+    private static void Corner(UIDrawCommand cmd, int i, Vector2 p, Rect r, Rect uv, Matrix3x2 m, int height)
+    {
+        cmd.positions[i] = ToWindow(Vector2.Transform(p, m), height);
+        cmd.uvs[i] = Uv(r, uv, p);
     }
 
     /// <summary>Where a ray from the rectangle's centre at <paramref name="degrees"/> meets its edge.</summary>
@@ -195,25 +280,27 @@ public static class UIDrawList
         return new Vector2(uv.x + u * uv.width, 1 - (uv.y + v * uv.height));
     }
 
-    private static void AddQuad(List<UIDrawCommand> list, Rect r, Rect uv, Matrix3x2 m, Vector4 color, object? tex, Rect? clip, int height)
+    private static void AddQuad(UIDrawBuffer list, Rect r, Rect uv, Matrix3x2 m, Vector4 color, object? tex, Rect? clip, int height)
     {
         if (color.W <= 0 || r.width <= 0 || r.height <= 0)
         {
             return;
         }
         Vector2 a = new(r.xMin, r.yMin), b = new(r.xMin, r.yMax), c = new(r.xMax, r.yMax), d = new(r.xMax, r.yMin);
-        Vector2[] corners = [a, b, c, a, c, d];
-        var pos = new Vector2[6];
-        var uvs = new Vector2[6];
-        for (int i = 0; i < 6; i++)
-        {
-            pos[i] = ToWindow(Vector2.Transform(corners[i], m), height);
-            uvs[i] = Uv(r, uv, corners[i]);
-        }
-        list.Add(new UIDrawCommand { kind = UIDrawKind.Triangles, positions = pos, uvs = uvs, color = color, texture = tex, clip = clip });
+        var cmd = list.Next();
+        cmd.Corners(6);
+        Corner(cmd, 0, a, r, uv, m, height);
+        Corner(cmd, 1, b, r, uv, m, height);
+        Corner(cmd, 2, c, r, uv, m, height);
+        Corner(cmd, 3, a, r, uv, m, height);
+        Corner(cmd, 4, c, r, uv, m, height);
+        Corner(cmd, 5, d, r, uv, m, height);
+        cmd.color = color;
+        cmd.texture = tex;
+        cmd.clip = clip;
     }
 
-    private static void AddText(List<UIDrawCommand> list, Text text, Matrix3x2 m, Rect? clip, int height)
+    private static void AddText(UIDrawBuffer list, Text text, Matrix3x2 m, Rect? clip, int height)
     {
         Vector4 color = text.DrawColor();
         if (color.W <= 0 || string.IsNullOrEmpty(text.text))
@@ -229,21 +316,19 @@ public static class UIDrawList
             {
                 continue;
             }
-            list.Add(new UIDrawCommand
-            {
-                kind = UIDrawKind.Text,
-                text = line.Text,
-                fontSize = layout.FontSize * scale,
-                fontStyle = text.fontStyle,
-                origin = ToWindow(Vector2.Transform(line.TopLeft, m), height),
-                rotation = -angle,
-                color = color,
-                clip = clip,
-            });
+            var cmd = list.Next();
+            cmd.kind = UIDrawKind.Text;
+            cmd.text = line.Text;
+            cmd.fontSize = layout.FontSize * scale;
+            cmd.fontStyle = text.fontStyle;
+            cmd.origin = ToWindow(Vector2.Transform(line.TopLeft, m), height);
+            cmd.rotation = -angle;
+            cmd.color = color;
+            cmd.clip = clip;
         }
     }
 
-    private static void AddCaret(List<UIDrawCommand> list, InputField field, Rect? clip, int height)
+    private static void AddCaret(UIDrawBuffer list, InputField field, Rect? clip, int height)
     {
         var t = field.textComponent!;
         var trt = t.rectTransform;
@@ -271,7 +356,7 @@ public static class UIDrawList
         AddQuad(list, caret, new Rect(0, 0, 1, 1), m, t.DrawColor(), null, clip, height);
     }
 
-    private static void AddTextMesh(List<UIDrawCommand> list, TextMesh tm, int height)
+    private static void AddTextMesh(UIDrawBuffer list, TextMesh tm, int height)
     {
         if (string.IsNullOrEmpty(tm.text) || tm.color.W <= 0)
         {
@@ -299,18 +384,16 @@ public static class UIDrawList
         for (int i = 0; i < lines.Length; i++)
         {
             float w = m.MeasureWidth(lines[i], px);
-            list.Add(new UIDrawCommand
-            {
-                kind = UIDrawKind.Text,
-                text = lines[i],
-                fontSize = px,
-                origin = new Vector2(s.X - w * col * 0.5f, top + i * lh),
-                color = tm.color,
-            });
+            var cmd = list.Next();
+            cmd.kind = UIDrawKind.Text;
+            cmd.text = lines[i];
+            cmd.fontSize = px;
+            cmd.origin = new Vector2(s.X - w * col * 0.5f, top + i * lh);
+            cmd.color = tm.color;
         }
     }
 
-    private static void AddToast(List<UIDrawCommand> list, int width, int height)
+    private static void AddToast(UIDrawBuffer list, int width, int height)
     {
         string? msg = Toast.Current;
         if (msg == null)
@@ -325,20 +408,21 @@ public static class UIDrawList
         float pad = size * 0.6f;
         var box = new Rect(width * 0.5f - w * 0.5f - pad, height - height * 0.08f - lh - pad * 2, w + pad * 2, lh + pad * 2);
         Vector2 a = new(box.xMin, box.yMin), b = new(box.xMax, box.yMin), c = new(box.xMax, box.yMax), d = new(box.xMin, box.yMax);
-        list.Add(new UIDrawCommand
-        {
-            kind = UIDrawKind.Triangles,
-            positions = [a, b, c, a, c, d],
-            uvs = [Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero],
-            color = new Vector4(0.1f, 0.1f, 0.1f, 0.8f * alpha),
-        });
-        list.Add(new UIDrawCommand
-        {
-            kind = UIDrawKind.Text,
-            text = msg,
-            fontSize = size,
-            origin = new Vector2(box.xMin + pad, box.yMin + pad),
-            color = new Vector4(1, 1, 1, alpha),
-        });
+        var back = list.Next();
+        back.Corners(6);
+        back.positions[0] = a;
+        back.positions[1] = b;
+        back.positions[2] = c;
+        back.positions[3] = a;
+        back.positions[4] = c;
+        back.positions[5] = d;
+        Array.Clear(back.uvs);
+        back.color = new Vector4(0.1f, 0.1f, 0.1f, 0.8f * alpha);
+        var line = list.Next();
+        line.kind = UIDrawKind.Text;
+        line.text = msg;
+        line.fontSize = size;
+        line.origin = new Vector2(box.xMin + pad, box.yMin + pad);
+        line.color = new Vector4(1, 1, 1, alpha);
     }
 }

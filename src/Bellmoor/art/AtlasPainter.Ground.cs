@@ -121,7 +121,7 @@ public static partial class AtlasPainter
     /// <summary>Brown earth with grey stones pressed into it.</summary>
     private static Rgba RockyEarth(int x, int y, int seed)
     {
-        var (d1, d2, i) = PaintNoise.Cells(x, y, 9, seed);
+        var (d1, _, i) = PaintNoise.Cells(x, y, 9, seed);
         bool stone = PaintNoise.Hash(i, seed, 8) < 0.55f;
         var earth = Dirt(x, y, seed + 1).Shade(0.88f);
         if (!stone || d1 > 2.6f)
@@ -133,7 +133,6 @@ public static partial class AtlasPainter
             return earth.Shade(0.7f); // the stone's shadow in the earth
         }
         var grey = Rgba.Hex(0x8C8884).Shade(0.85f + 0.25f * PaintNoise.Hash(i, seed, 9));
-        _ = d2;
         return grey.Shade(1.08f - d1 * 0.08f);
     }
 

@@ -91,7 +91,9 @@ public static class DragonModels
     {
         lock (gate)
         {
-            if (!meshes.TryGetValue(kind, out var m))
+            // A mesh released elsewhere (a scene's clean-up frees every mesh it shows) is built again.
+            if (!meshes.TryGetValue(kind, out var m) || m.Body.IsReleased || m.Head.IsReleased || m.Leg.IsReleased
+                || m.Neck.IsReleased || m.WingLeft.IsReleased || m.WingRight.IsReleased || m.Tail1.IsReleased || m.Tail2.IsReleased || m.Tail3.IsReleased)
             {
                 m = BuildMeshes(kind);
                 meshes[kind] = m;

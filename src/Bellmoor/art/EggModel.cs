@@ -92,9 +92,19 @@ public static class EggModel
 
     public static GameObject Build(Transform? parent = null)
     {
-        lower ??= Slabs("EggLower", 0f, SplitAt, 71);
-        cap ??= Slabs("EggCap", SplitAt, 1f, 72);
-        crack ??= CrackMesh();
+        // Built again when released elsewhere (a scene's clean-up frees every mesh it shows).
+        if (lower == null || lower.IsReleased)
+        {
+            lower = Slabs("EggLower", 0f, SplitAt, 71);
+        }
+        if (cap == null || cap.IsReleased)
+        {
+            cap = Slabs("EggCap", SplitAt, 1f, 72);
+        }
+        if (crack == null || crack.IsReleased)
+        {
+            crack = CrackMesh();
+        }
         var root = new GameObject("Egg");
         if (parent != null)
         {

@@ -22,6 +22,9 @@ public class KyAIController : Component
     /// <summary>A creature that flies when ridden.</summary>
     public bool Flying;
 
+    /// <summary>Gives this live creature its record (the manager calls it when spawning).</summary>
+    public virtual void SetCreature(Creature record) => creature = record;
+
     public virtual void MountUp(Transform playerTran) { }
 
     public virtual void Dismount() { }

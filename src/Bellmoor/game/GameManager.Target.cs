@@ -9,10 +9,16 @@ public partial class GameManager
     public KyAIController? targetAIController;
 
     /// <summary>The player's body (the first-person controller's object) that distances are measured from.</summary>
-    private Transform? PlayerBody => playerController?.firstPersonController?.transform;
+    public Transform? PlayerBody => playerController?.firstPersonController?.transform;
 
     /// <summary>True while the player rides a creature; no creature becomes the target then.</summary>
     private bool PlayerMounted => playerController?.firstPersonController?.mounted ?? false;
+
+    /// <summary>The meter floating over the target, and the chat screen's meter.</summary>
+    public AIHappiness? aiHappiness;
+    public AIHappiness? chatAIHappiness;
+    public Chat? ponyChat;
+    public EggController? eggController;
 
     public KyAIController? GetTargetPony() => targetAIController;
 
@@ -40,10 +46,23 @@ public partial class GameManager
     /// <summary>Passes the target on to the panels; with no target the creature panel is hidden.</summary>
     private void HandTargetOn()
     {
+        aiHappiness?.SetPony(targetAIController);
         if (targetAIController is null)
         {
             ponyPanel?.SetActive(false);
+            return;
         }
+        if (ponyChat != null)
+        {
+            ponyChat.TargetPony = targetAIController;
+        }
+        chatAIHappiness?.SetPony(targetAIController);
+    }
+
+    private void UpdateMeters(float deltaTime)
+    {
+        aiHappiness?.OnUpdate(deltaTime);
+        chatAIHappiness?.OnUpdate(deltaTime);
     }
 
     /// <summary>No creature offered itself this frame: the target is dropped.</summary>

@@ -44,6 +44,9 @@ public partial class GameManager : Component
     public Action<float>? creatureUpdate;
     public Action<float>? creatureFixedStep;
 
+    /// <summary>The live creatures; their records are saved with everything else.</summary>
+    public CreatureManager? creatureManager;
+
     /// <summary>The reminder texts once prepared (no notification service takes them yet).</summary>
     public IReadOnlyList<string>? PreparedReminders { get; private set; }
 
@@ -94,7 +97,9 @@ public partial class GameManager : Component
         }
 
         HandTargetOn();
+        UpdateMeters(deltaTime);
         DropTargetIfNoneOffered();
+        eggController?.OnUpdate(deltaTime);
         audioController?.OnUpdate(deltaTime);
         dayNightCycle?.OnUpdate(deltaTime);
     }
@@ -106,8 +111,8 @@ public partial class GameManager : Component
     }
 
     /// <summary>
-    /// Saves everything, in this order: the player's position, every loaded chunk's changes, then
-    /// the preference store. Files are handed to the save writer, which may finish them after this
+    /// Saves everything, in this order: the player's position, every loaded chunk's changes, the
+    /// creatures, then the preference store. Files are handed to the save writer, which may finish them after this
     /// returns; <see cref="OnQuit"/> waits for it.
     /// </summary>
     public void SaveAll()
@@ -115,6 +120,7 @@ public partial class GameManager : Component
         SaveCount++;
         playerController?.Save();
         world?.SaveAll();
+        creatureManager?.SaveCreatures();
         Serialization.SavePrefs();
     }
 

@@ -10,6 +10,9 @@ public sealed record GameSceneParts(Scene Scene, World World, LoadChunks Streame
     /// <summary>The message box, adverts, remote configuration and event log of the scene.</summary>
     public ServicesParts? Services { get; init; }
 
+    /// <summary>The dragons, their menu, the chat and the egg screen.</summary>
+    public CreatureParts? Creatures { get; init; }
+
     /// <summary>The inventory with its reward screen and free-video pop-up.</summary>
     public InventoryParts? Inventory { get; init; }
 }
@@ -72,9 +75,12 @@ public static class GameSceneBuilder
         GameHud.Add(scene, player, streamer);
         SkyBuilder.Build(manager, player.transform);
         var services = ServicesBuilder.Add(scene);
+        var creatures = CreatureRig.Build(scene, manager, world);
+        CreatureRig.ConnectPlayer(creatures, playerParts);
         var inventory = InventoryBuilder.Add(scene, manager, playerParts);
+        CreatureRig.ConnectInventory(creatures, inventory, playerParts);
 
-        return new GameSceneParts(scene, world, streamer, manager, player) { Services = services, Inventory = inventory };
+        return new GameSceneParts(scene, world, streamer, manager, player) { Services = services, Creatures = creatures, Inventory = inventory };
     }
 
     public static ObjectTemplate ChunkTemplate()

@@ -24,6 +24,9 @@ public class AutoplayTests : IDisposable
     [InlineData("look ten 0", 1, "look needs two numbers")]
     [InlineData("quit now", 1, "quit takes nothing after it")]
     [InlineData("screenshot", 1, "screenshot takes a file name")]
+    [InlineData("type", 1, "type takes the text to type")]
+    [InlineData("down", 1, "down takes one key")]
+    [InlineData("up Banana", 1, "'Banana' is not a key or mouse button")]
     [InlineData("equip Dragon", 1, "'Dragon' is not a block kind")]
     [InlineData("equip 11", 1, "'11' is not a block kind")]
     [InlineData("equip", 1, "equip takes one block kind")]
@@ -79,6 +82,36 @@ public class AutoplayTests : IDisposable
                 Input.GetKey(Key.E), Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y")));
         }
         return seen;
+    }
+
+    [Fact]
+    public void Typed_text_arrives_in_one_frame_then_the_next_step_follows()
+    {
+        var driver = new AutoplayDriver(AutoplayScript.Parse("type hello  dragon friend\npress E\n", "t", out _)!);
+        var typed = new List<string>();
+        var e = new List<bool>();
+        for (int f = 0; f < 4; f++)
+        {
+            Input.BeginFrame();
+            driver.Advance(1f / 60f);
+            Input.SetKey(Key.E, driver.IsHeld(Key.E));
+            driver.AfterBindings();
+            typed.Add(Input.inputString);
+            e.Add(Input.GetKey(Key.E));
+        }
+        Assert.Equal(["hello dragon friend", "", "", ""], typed);
+        Assert.Equal([false, true, false, false], e);
+    }
+
+    [Fact]
+    public void A_key_put_down_stays_held_through_the_next_steps_until_it_is_let_up()
+    {
+        var seen = Play("down W\nwait 0.1s\npress E\nwait 0.05s\nup W\nwait 1s\n", 20);
+        int first = seen.FindIndex(s => s.w);
+        int last = seen.FindLastIndex(s => s.w);
+        Assert.Equal(0, first);
+        Assert.InRange(last, 10, 12);
+        Assert.Contains(seen.Take(last), s => s.e); // the press happened while W was down
     }
 
     [Fact]

@@ -40,6 +40,10 @@ public class CommandLineTests : IDisposable
     [InlineData(new[] { "--remote-config", "file:///etc/passwd" }, "--remote-config needs an http or https address")]
     [InlineData(new[] { "--remote-config", "config.json" }, "--remote-config needs an http or https address")]
     [InlineData(new[] { "--write-sounds" }, "--write-sounds needs a value")]
+    [InlineData(new[] { "--dragons", "0" }, "--dragons needs a number from 1 to 200")]
+    [InlineData(new[] { "--dragons", "201" }, "--dragons needs a number from 1 to 200")]
+    [InlineData(new[] { "--dragons", "-3" }, "--dragons needs a number from 1 to 200")]
+    [InlineData(new[] { "--menu-icon", "21", "a.png" }, "--menu-icon needs a block kind")]
     public void A_wrong_option_is_named(string[] args, string message)
     {
         Assert.Null(Options.Parse(args, out string? error));
@@ -62,6 +66,17 @@ public class CommandLineTests : IDisposable
         Assert.True(o!.OfferVideo);
         Assert.Equal("http://127.0.0.1:8080/tuning.json", o.RemoteConfigUrl);
         Assert.False(Options.Parse([], out _)!.OfferVideo);
+    }
+
+    [Fact]
+    public void The_dragon_options_are_read()
+    {
+        var o = Options.Parse(["--dragons", "30", "--menu-icon", "RedBlackDragon", "d.png"], out string? error);
+        Assert.Null(error);
+        Assert.Equal(30, o!.Dragons);
+        Assert.Equal((Creature.CreatureType.RedBlackDragon, "d.png"), (o.DragonIconKind, o.IconFile));
+        Assert.Null(o.IconKind);
+        Assert.Equal(0, Options.Parse([], out _)!.Dragons);
     }
 
     [Fact]

@@ -164,4 +164,37 @@ public class DrawListTests : UITest
         var compass = drawn.FindIndex(c => Equals(c.texture, UIArt.Dial));
         Assert.True(compass >= 0 && compass < coverAt);
     }
+    private static string Describe(UIDrawCommand c) => string.Join(" ",
+        c.kind, string.Join(",", c.positions), string.Join(",", c.uvs), c.color, c.texture, c.text, c.fontSize, c.fontStyle, c.origin, c.rotation, c.clip);
+
+    [Fact]
+    public void AReusedBufferDrawsWhatAFreshListDrawsAsTheInterfaceChanges()
+    {
+        var canvas = UIBuild.Canvas("C");
+        var pie = UIBuild.Panel("Pie", canvas.transform, Vector4.One, new Vector2(100, 100));
+        pie.type = ImageType.Filled;
+        pie.fillMethod = FillMethod.Radial360;
+        pie.fillAmount = 0.5f;
+        var label = UIBuild.Label("L", canvas.transform, "first", 20, Vector4.One);
+        var buffer = new UIDrawBuffer();
+        var steps = new Action[]
+        {
+            () => { },
+            () => pie.fillAmount = 1f, // fewer corners in the same command
+            () => pie.gameObject.SetActive(false), // the label's text lands in the pie's command
+            () => { pie.gameObject.SetActive(true); label.text = "second"; },
+            () => label.gameObject.SetActive(false),
+        };
+        UIDrawCommand? firstBefore = null;
+        foreach (var step in steps)
+        {
+            step();
+            var fresh = UIDrawList.Build(SceneManager.ActiveScene).Select(Describe).ToList();
+            var reused = UIDrawList.Build(SceneManager.ActiveScene, buffer);
+            Assert.Equal(fresh, reused.Select(Describe).ToList());
+            // The same objects are drawn again: an unchanged interface makes no new commands.
+            Assert.True(firstBefore == null || ReferenceEquals(firstBefore, reused[0]));
+            firstBefore = reused[0];
+        }
+    }
 }

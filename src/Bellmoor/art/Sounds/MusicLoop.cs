@@ -83,7 +83,8 @@ internal static class MusicLoop
         }
         BirdSong.Echo(b, Beat * 0.75, 0.25f);
         b.Normalise(0.5f);
-        return b.ToClip("Music");
+        // Nearly a minute of stereo: kept as 16-bit samples, 9 MB rather than 19.
+        return b.ToPcm16Clip("Music");
     }
 
     /// <summary>A held note: swells over <paramref name="attack"/>, holds for <paramref name="hold"/> seconds, then dies away over about <paramref name="release"/>.</summary>

@@ -176,6 +176,25 @@ internal sealed class SoundBuffer
         }
     }
 
+    /// <summary>
+    /// The sound as a clip that keeps 16-bit samples (rounded as <see cref="WavFile.ToInt16"/> rounds
+    /// them): half the memory of floats, for long sounds such as the music.
+    /// </summary>
+    public AudioClip ToPcm16Clip(string name)
+    {
+        int ch = Right == null ? 1 : 2;
+        var samples = new short[Frames * ch];
+        for (int i = 0; i < Frames; i++)
+        {
+            samples[ch * i] = WavFile.ToInt16(Left[i]);
+            if (Right != null)
+            {
+                samples[2 * i + 1] = WavFile.ToInt16(Right[i]);
+            }
+        }
+        return AudioClip.CreatePcm16(name, samples, ch, Rate);
+    }
+
     public AudioClip ToClip(string name)
     {
         if (Right == null)

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Bellmoor.Engine;
 
-namespace Bellmoor.Tests.Persistence;
+namespace Bellmoor.Tests.ChildProcesses;
 
 /// <summary>
 /// A saving process killed at random instants, again and again: after every kill each file is
@@ -14,7 +14,7 @@ public class KillWhileSavingTests
     [Fact]
     public async Task Killing_the_process_while_it_saves_never_leaves_an_unreadable_file()
     {
-        using var tmp = new TempDataFolder();
+        using var tmp = new ChildDataFolder();
         var random = new Random(20261222);
         string helper = Path.Combine(AppContext.BaseDirectory, "Bellmoor.SaveStress.dll");
         int lastRound = 0;
@@ -38,11 +38,9 @@ public class KillWhileSavingTests
                 child.WaitForExit();
             }
 
-            PlayerPrefs.Load();
-            int round = PlayerPrefs.GetInt("round", -1);
+            int round = tmp.Preferences().TryGetValue("round", out var r) ? (int)r : -1;
             Assert.True(round >= lastRound, $"after kill {kill} the preferences went back from round {lastRound} to {round}");
             lastRound = round;
-            Assert.Empty(tmp.Logged);
             CheckWorldFolder(tmp, kill);
         }
         // How many rounds land depends on the machine; that any does shows the saving really ran.
@@ -51,7 +49,7 @@ public class KillWhileSavingTests
         Assert.InRange(Directory.GetFiles(tmp.WorldFolder(), ".*.tmp-*").Length, 0, 5);
     }
 
-    private static void CheckWorldFolder(TempDataFolder tmp, int kill)
+    private static void CheckWorldFolder(ChildDataFolder tmp, int kill)
     {
         var bins = tmp.FilesIn(tmp.WorldFolder(), "*.bin");
         Assert.True(kill == 0 || bins.Length == 5, $"after kill {kill}: {string.Join(", ", bins)}");
@@ -59,13 +57,25 @@ public class KillWhileSavingTests
         {
             byte[] bytes = File.ReadAllBytes(Path.Combine(tmp.WorldFolder(), name));
             var content = name == Serialization.CreatureFileName ? SaveFormat.Content.Creatures : SaveFormat.Content.Chunk;
-            Assert.True(Serialization.TryDecode(bytes, content, out var save, out string reason), $"after kill {kill}, {name}: {reason}");
+            var save = Decode(bytes, content, $"after kill {kill}, {name}");
             // Every entry of a file comes from the same round.
             var rounds = save.blocks.Values.Select(b => b.halfVoxSizeY)
                 .Concat(save.creatures.Values.Select(c => float.Parse(c.CreatureName[6..], System.Globalization.CultureInfo.InvariantCulture)));
             Assert.Single(rounds.Distinct());
         }
         Assert.Empty(tmp.FilesIn(tmp.WorldFolder(), "*.corrupt-*"));
+    }
+
+    private static Save Decode(byte[] bytes, SaveFormat.Content content, string what)
+    {
+        try
+        {
+            return SaveFormat.Decode(bytes, content);
+        }
+        catch (Exception e)
+        {
+            throw new Xunit.Sdk.XunitException($"{what}: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     private static Process Start(string helper, string dataFolder)

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Bellmoor.Engine;
 using Bellmoor.Tests.Support;
 
-namespace Bellmoor.Tests.Persistence;
+namespace Bellmoor.Tests.ChildProcesses;
 
 /// <summary>The real game process, stopped as a desktop stops it: it saves before it goes.</summary>
 public class QuitSignalTests
@@ -89,30 +89,29 @@ public class QuitSignalTests
     [InlineData(3)] // SIGQUIT
     public async Task A_stop_signal_saves_everything_and_exits_cleanly(int signal)
     {
-        using var tmp = new TempDataFolder();
+        using var tmp = new ChildDataFolder();
         using var game = new HeadlessGame(tmp.Root);
         Assert.True(await game.Going(), "the game did not get going");
-        Assert.False(File.Exists(PlayerPrefs.FilePath));
+        Assert.False(File.Exists(tmp.PreferencesFile));
 
         Assert.Equal(0, kill(game.Id, signal));
         var (code, stdout, stderr) = await game.Exit();
         Assert.True(code == 0, $"exit code {code}: {stderr}");
         Assert.StartsWith("frames=", stdout);
 
-        PlayerPrefs.Load();
+        var prefs = tmp.Preferences();
         // The player starts at (0, 100, 10) and falls straight down once the ground is built.
-        Assert.Equal(0f, PlayerPrefs.GetFloat("Playerworld2x", -1f));
-        Assert.Equal(10f, PlayerPrefs.GetFloat("Playerworld2z", -1f));
-        Assert.InRange(PlayerPrefs.GetFloat("Playerworld2y", -1f), 1f, 100f);
-        Assert.Equal(1, PlayerPrefs.GetInt(Serialization.KeyPlayed19Update, 0));
-        Assert.Empty(tmp.Logged);
+        Assert.Equal<object>(0f, prefs["Playerworld2x"]);
+        Assert.Equal<object>(10f, prefs["Playerworld2z"]);
+        Assert.InRange((float)prefs["Playerworld2y"], 1f, 100f);
+        Assert.Equal<object>(1, prefs[Serialization.KeyPlayed19Update]);
     }
 
     [LinuxTheory]
     [InlineData("/dev/full")]
     public async Task A_log_on_a_full_disk_costs_only_the_lines(string device)
     {
-        using var tmp = new TempDataFolder();
+        using var tmp = new ChildDataFolder();
         Directory.CreateDirectory(Path.Combine(tmp.Root, "logs"));
         File.CreateSymbolicLink(Path.Combine(tmp.Root, "logs", "bellmoor.log"), device);
         using var game = new HeadlessGame(tmp.Root);
@@ -124,8 +123,6 @@ public class QuitSignalTests
 
         Assert.True(code == 0, $"exit code {code}: {stderr}");
         Assert.StartsWith("frames=", stdout);
-        PlayerPrefs.Load();
-        Assert.Equal(1, PlayerPrefs.GetInt(Serialization.KeyPlayed19Update, 0));
-        Assert.Empty(tmp.Logged);
+        Assert.Equal<object>(1, tmp.Preferences()[Serialization.KeyPlayed19Update]);
     }
 }
