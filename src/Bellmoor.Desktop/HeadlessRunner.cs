@@ -35,6 +35,7 @@ public static class HeadlessRunner
         {
             driver.Quit = () => game.QuitRequested = true;
             driver.Sensitivity = Serialization.GetSensitivity;
+            driver.DescribePlayer = PlayerController.Describe;
         }
         var sceneClock = Stopwatch.StartNew();
         var parts = GameSceneBuilder.Build(camera?.Position - new System.Numerics.Vector3(0, CameraRig.EyeHeight, 0));
@@ -68,6 +69,7 @@ public static class HeadlessRunner
             }
         }
         parts.Manager.OnQuit();
+        Log.Info($"HeadlessRunner: sounds started: {AudioOutput.StartedSummary()}");
         output.WriteLine(Summary(done, parts, times));
         if (report != null && reportFrames != null && !FrameReport.TryWrite(report, reportFrames))
         {

@@ -32,7 +32,10 @@ public static class Program
             script = AutoplayScript.Load(options.AutoplayFile, out string? scriptError);
             if (script == null)
             {
-                Console.Error.WriteLine($"Bellmoor: {scriptError}");
+                foreach (var line in (scriptError ?? "").Split(Environment.NewLine))
+                {
+                    Console.Error.WriteLine($"Bellmoor: {line}");
+                }
                 return 2;
             }
         }

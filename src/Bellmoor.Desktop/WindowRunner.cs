@@ -56,19 +56,20 @@ public static class WindowRunner
         _ = Task.Run(() => GameSounds.All.Count());
         WarmUp(platform);
         using var audio = OpenAudio();
-        var game = new Game(new StopwatchClock(), platform);
+        var driver = script != null ? new AutoplayDriver(script) : null;
+        var replay = driver != null ? new ReplayClock(driver) : null;
+        var game = new Game(replay ?? (IClock)new StopwatchClock(), platform);
         if (options.Seed is int seed)
         {
             GameRandom.SeedShared(seed);
         }
-        if (script != null)
+        if (driver != null)
         {
-            platform.Autoplay = new AutoplayDriver(script)
-            {
-                Screenshot = file => platform.RequestScreenshot(file, toast: false),
-                Quit = () => game.QuitRequested = true,
-                Sensitivity = () => SettingsController.Sensitivity,
-            };
+            platform.Autoplay = driver;
+            driver.Screenshot = file => platform.RequestScreenshot(file, toast: false);
+            driver.Quit = () => game.QuitRequested = true;
+            driver.Sensitivity = () => SettingsController.Sensitivity;
+            driver.DescribePlayer = PlayerController.Describe;
         }
         var sceneClock = Stopwatch.StartNew();
         Vector3? playerAt = options.Camera?.Position - new Vector3(0, CameraRig.EyeHeight, 0);
@@ -139,6 +140,7 @@ public static class WindowRunner
             var collections = FrameReport.Collections.Now();
             watch.Restart();
             game.RunFrame();
+            replay?.Step();
             bool stillShowing = Loading.ShowingIn(SceneManager.ActiveScene);
             if (showing && !stillShowing)
             {
@@ -177,6 +179,7 @@ public static class WindowRunner
         }
         var v = platform.LastView;
         Log.Info(MemoryLine(platform));
+        Log.Info($"WindowRunner: sounds started: {AudioOutput.StartedSummary()}");
         // Garbage made a frame: after the overlay closed (the rest of the ring still streams in),
         // and over the second half of a counted run (steady play).
         foreach (var (from, what) in new[] { (loadedAt, "after the loading overlay closed"), (steadyFrom, "over the second half of the run") })

@@ -27,8 +27,37 @@ public class WindowRun : IDisposable
         {
             return;
         }
+        (ExitCode, Output) = Launch(launcher!, launcherArgs, Path.Combine(Folder, "data"), options(Folder), environment?.Invoke(Folder));
+    }
+
+    /// <summary>
+    /// Runs the game once with <paramref name="dataDir"/> as its data folder and waits for it to end:
+    /// its exit code and everything it printed ("timed out" and -1 after 90 s).
+    /// </summary>
+    protected static (int exitCode, string output) Launch(string launcher, string[] launcherArgs, string dataDir, IEnumerable<string> options,
+        IReadOnlyDictionary<string, string>? environment = null)
+    {
+        bool fresh = !Directory.Exists(dataDir);
+        var result = LaunchOnce(launcher, launcherArgs, dataDir, options, environment);
+        // xvfb-run replaces the game's exit code with 5 when it cannot tidy its own temporary
+        // folder afterwards (seen when many virtual displays come and go at once): the game's
+        // result is then unknown, so the run is made again, from a data folder as it was.
+        if (result.exitCode == 5 && result.output.Contains("problem while cleaning up temporary directory"))
+        {
+            if (fresh && Directory.Exists(dataDir))
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
+            result = LaunchOnce(launcher, launcherArgs, dataDir, options, environment);
+        }
+        return result;
+    }
+
+    private static (int exitCode, string output) LaunchOnce(string launcher, string[] launcherArgs, string dataDir, IEnumerable<string> options,
+        IReadOnlyDictionary<string, string>? environment)
+    {
         string exe = DesktopDll();
-        var psi = new ProcessStartInfo(launcher!)
+        var psi = new ProcessStartInfo(launcher)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -36,7 +65,7 @@ public class WindowRun : IDisposable
         };
         // A few rasteriser threads are plenty for these pictures and leave the machine to the other tests.
         psi.Environment["LP_NUM_THREADS"] = "4";
-        foreach (var (key, value) in environment?.Invoke(Folder) ?? new Dictionary<string, string>())
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
         {
             psi.Environment[key] = value;
         }
@@ -44,7 +73,7 @@ public class WindowRun : IDisposable
         {
             psi.ArgumentList.Add(a);
         }
-        foreach (var a in new[] { "dotnet", exe, "--data-dir", Path.Combine(Folder, "data") }.Concat(options(Folder)))
+        foreach (var a in new[] { "dotnet", exe, "--data-dir", dataDir }.Concat(options))
         {
             psi.ArgumentList.Add(a);
         }
@@ -54,11 +83,9 @@ public class WindowRun : IDisposable
         if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
         {
             p.Kill(entireProcessTree: true);
-            Output = "timed out";
-            return;
+            return (-1, "timed out");
         }
-        ExitCode = p.ExitCode;
-        Output = stdout.Result + stderr.Result;
+        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
     public string Folder { get; }
@@ -69,7 +96,7 @@ public class WindowRun : IDisposable
     public int ExitCode { get; } = -1;
     public string Output { get; } = "";
 
-    private static string? FindLauncher(out string? launcher, out string[] args)
+    protected static string? FindLauncher(out string? launcher, out string[] args)
     {
         args = [];
         launcher = null;

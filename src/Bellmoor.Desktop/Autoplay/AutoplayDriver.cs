@@ -37,6 +37,9 @@ public sealed class AutoplayDriver
     /// <summary>Asked to save and end the run.</summary>
     public Action? Quit { get; set; }
 
+    /// <summary>Says where the player is and what it is doing, for the log at screenshots and at quit.</summary>
+    public Func<string>? DescribePlayer { get; set; }
+
     /// <summary>Look sensitivity of the settings, read when a turn starts (the look multiplies by it).</summary>
     public Func<float> Sensitivity { get; set; } = () => 2f;
 
@@ -174,10 +177,11 @@ public sealed class AutoplayDriver
                 if (Screenshot != null)
                 {
                     Screenshot(shot.File);
+                    Log.Info($"Autoplay: line {shot.Line}: screenshot {shot.File}{PlayerNote()}");
                 }
                 else
                 {
-                    Log.Info($"Autoplay: line {shot.Line}: no window, so no picture for {shot.File}");
+                    Log.Info($"Autoplay: line {shot.Line}: no window, so no picture for {shot.File}{PlayerNote()}");
                 }
                 break;
             case ClickStep click:
@@ -212,11 +216,13 @@ public sealed class AutoplayDriver
                 }
                 break;
             case QuitStep:
-                Log.Info($"Autoplay: line {step.Line}: quit");
+                Log.Info($"Autoplay: line {step.Line}: quit{PlayerNote()}");
                 Quit?.Invoke();
                 break;
         }
     }
+
+    private string PlayerNote() => DescribePlayer?.Invoke() is { Length: > 0 } d ? "; " + d : "";
 
     /// <summary>Puts the kind into the player's hand through a record of its own, as the quick bar would.</summary>
     private static void Equip(EquipStep e)

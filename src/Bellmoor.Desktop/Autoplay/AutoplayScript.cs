@@ -97,6 +97,7 @@ public sealed class AutoplayScript
     public static AutoplayScript? Parse(string text, string name, out string? error)
     {
         var steps = new List<AutoplayStep>();
+        var errors = new List<string>();
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -115,10 +116,16 @@ public sealed class AutoplayScript
             var step = ParseLine(words, n, out string? why);
             if (step == null)
             {
-                error = $"{name}:{n}: {why}";
-                return null;
+                // Every line that cannot be read is named, so one edit mends them all.
+                errors.Add($"{name}:{n}: {why}");
+                continue;
             }
             steps.Add(step);
+        }
+        if (errors.Count > 0)
+        {
+            error = string.Join(Environment.NewLine, errors);
+            return null;
         }
         error = null;
         return new AutoplayScript(name, steps);

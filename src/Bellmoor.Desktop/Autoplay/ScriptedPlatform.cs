@@ -46,3 +46,33 @@ public sealed class SteppedClock(double frameSeconds) : IClock
 
     public void Step() => Now += frameSeconds;
 }
+
+/// <summary>
+/// The window's clock while a play script runs: one sixtieth of a second a frame until the script
+/// has ended, so a script replays the same game however fast the machine draws; then real time
+/// from where it stands, for whoever plays on.
+/// </summary>
+public sealed class ReplayClock(AutoplayDriver driver) : IClock
+{
+    public const double FrameSeconds = 1.0 / 60;
+
+    private double scripted;
+    private System.Diagnostics.Stopwatch? free;
+
+    public double Now => free == null ? scripted : scripted + free.Elapsed.TotalSeconds;
+
+    /// <summary>Called after each frame.</summary>
+    public void Step()
+    {
+        if (free != null)
+        {
+            return;
+        }
+        if (driver.Finished)
+        {
+            free = System.Diagnostics.Stopwatch.StartNew();
+            return;
+        }
+        scripted += FrameSeconds;
+    }
+}

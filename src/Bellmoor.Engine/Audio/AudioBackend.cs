@@ -64,6 +64,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 public static class AudioOutput
 {
     private static readonly List<AudioSource> live = new();
+    private static readonly SortedDictionary<string, int> started = new(StringComparer.Ordinal);
     private static bool listenerPaused;
 
     static AudioOutput() => EngineState.Register(nameof(AudioOutput), Reset);
@@ -103,6 +104,19 @@ public static class AudioOutput
 
     internal static bool ListenerPaused => listenerPaused;
 
+    /// <summary>How often each clip (by name) was started since the game began, heard or not.</summary>
+    public static IReadOnlyDictionary<string, int> Started => started;
+
+    /// <summary>The clips started so far, for the closing log line: "Land 2, Place 1" (or "none").</summary>
+    public static string StartedSummary()
+        => started.Count == 0 ? "none" : string.Join(", ", started.Select(kv => $"{kv.Key} {kv.Value}"));
+
+    internal static void NoteStarted(AudioClip clip)
+    {
+        string name = string.IsNullOrEmpty(clip.name) ? "(unnamed)" : clip.name;
+        started[name] = started.TryGetValue(name, out int n) ? n + 1 : 1;
+    }
+
     /// <summary>Moves every voice on by <paramref name="realSeconds"/> and brings the backend up to date.</summary>
     internal static void Advance(float realSeconds)
     {
@@ -133,6 +147,7 @@ public static class AudioOutput
     {
         StopEverything();
         live.Clear();
+        started.Clear();
         listenerPaused = false;
     }
 }

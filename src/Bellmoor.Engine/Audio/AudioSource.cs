@@ -85,6 +85,7 @@ public sealed class AudioSource : Component
             return;
         }
         SetPaused(false);
+        AudioOutput.NoteStarted(c);
         main = Begin(c, start >= c.length ? 0f : start, 1f, asMain: true);
     }
 
@@ -101,6 +102,7 @@ public sealed class AudioSource : Component
             return;
         }
         SetPaused(false);
+        AudioOutput.NoteStarted(oneShot);
         oneShots.Add(Begin(oneShot, 0f, float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f), asMain: false));
     }
 

@@ -28,7 +28,7 @@ public sealed class InputBindings
 
     public static readonly string[] AxisNames = ["Horizontal", "Vertical", "Mouse X", "Mouse Y"];
 
-    public static readonly string[] ButtonNames = ["Jump", "Dig", "Place", "Fly", "Fire", "Dismount", "Inventory", "Reset"];
+    public static readonly string[] ButtonNames = ["Jump", "Dig", "Place", "Fly", "Fire", "Dismount", "Inventory", "NextSlot", "PreviousSlot", "Reset"];
 
     private static readonly HashSet<string> LookAxes = new(["Mouse X", "Mouse Y"], StringComparer.Ordinal);
 
@@ -68,6 +68,8 @@ public sealed class InputBindings
         yield return ("Fire", [InputSource.OfKey(Key.F), InputSource.OfPad(PadButton.X)]);
         yield return ("Dismount", [InputSource.OfKey(Key.X), InputSource.OfPad(PadButton.B)]);
         yield return ("Inventory", [InputSource.OfKey(Key.E), InputSource.OfKey(Key.Tab), InputSource.OfPad(PadButton.Back)]);
+        yield return ("NextSlot", [InputSource.OfPad(PadButton.RB)]);
+        yield return ("PreviousSlot", [InputSource.OfPad(PadButton.LB)]);
         yield return ("Reset", [new InputSource(InputSourceKind.Key, (int)Key.Delete, 1f, Ctrl: true, Shift: true)]);
     }
 

@@ -55,7 +55,9 @@ public class KyInputController : Component
                 GameAudioController.PlayRemove();
                 var p = Terrain.GetBlockPos(hit, false);
                 Block replacement = p.y == TerrainGen.waterHeight ? new BlockWater() : new BlockAir();
+                string dug = Terrain.GetBlock(hit, false)?.GetType().Name ?? "nothing";
                 Terrain.SetBlockFromUser(hit, replacement, false);
+                Log.Info($"KyInputController: dug {dug} at {p}, leaving {replacement.GetType().Name}");
             }
         }
 
@@ -71,6 +73,11 @@ public class KyInputController : Component
                 {
                     var block = playerController != null ? playerController.GetEquippedBlock() : new BlockAir();
                     Terrain.SetBlockFromUser(placeHit, block, true);
+                    Log.Info($"KyInputController: placed {block.GetType().Name} at {p}");
+                }
+                else
+                {
+                    Log.Info($"KyInputController: no block placed at {p}: the player stands there");
                 }
             }
         }

@@ -281,4 +281,27 @@ public class PlayerController : Component
             firstPersonController.fly = true;
         }
     }
+    /// <summary>
+    /// The live player in a few words, for logs of scripted play: "player at (0.00, 11.08, 14.50), on the ground".
+    /// </summary>
+    public static string Describe()
+    {
+        var move = KyFirstPersonController.Instance;
+        if (move == null)
+        {
+            return "";
+        }
+        var p = move.transform.position;
+        var states = new List<string> { move.IsGrounded ? "on the ground" : "in the air" };
+        if (move.swim)
+        {
+            states.Add("swimming");
+        }
+        if (move.fly)
+        {
+            states.Add("flying");
+        }
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"player at ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}), {string.Join(", ", states)}");
+    }
 }

@@ -60,7 +60,7 @@ public static class CreatureMenuBuilder
         var panel = UIBuild.Element("Pony Panel", canvas.transform, new Vector2(200, 300));
         panel.anchorMin = panel.anchorMax = new Vector2(0, 0.5f);
         panel.pivot = new Vector2(0, 0.5f);
-        panel.anchoredPosition = new Vector2(24, 20);
+        panel.anchoredPosition = new Vector2(24, 140); // above the free-video and inventory buttons of the lower left
         var ride = UITheme.ChunkyButton("Ride Button", panel.transform, "RIDE  [R]", new Vector2(200, 74), UITheme.Grass, UITheme.GrassDark, UITheme.GrassLight, 26);
         ride.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 100);
         var talk = UITheme.ChunkyButton("Chat Button", panel.transform, "CHAT  [C]", new Vector2(200, 74), Sky, SkyDark, new Vector4(0.6f, 0.8f, 1f, 1), 26);

@@ -23,6 +23,8 @@ public readonly record struct ControlRow(string Name, float Sign, string Label)
         new("Fire", 1, "Breathe fire"),
         new("Dismount", 1, "Dismount"),
         new("Inventory", 1, "Inventory"),
+        new("NextSlot", 1, "Next slot"),
+        new("PreviousSlot", 1, "Previous slot"),
         new("Reset", 1, "Reset world"),
     ];
 

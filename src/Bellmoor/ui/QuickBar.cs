@@ -91,10 +91,13 @@ public class QuickBar : Component
                 return;
             }
         }
-        // A free pointer over the interface scrolls that (the inventory's pages), not the slots.
-        if (Input.mouseScroll != 0 && (Input.cursorLocked || !EventSystem.IsPointerOverGameObject()))
+        // The wheel towards the player and the right shoulder go to the next slot, the other way to
+        // the previous one; a free pointer over the interface scrolls that (the inventory's pages) instead.
+        float wheel = Input.mouseScroll != 0 && (Input.cursorLocked || !EventSystem.IsPointerOverGameObject()) ? Input.mouseScroll : 0f;
+        int step = wheel > 0 || Input.GetButtonDown("PreviousSlot") ? -1
+            : wheel < 0 || Input.GetButtonDown("NextSlot") ? 1 : 0;
+        if (step != 0)
         {
-            int step = Input.mouseScroll > 0 ? -1 : 1;
             SelectBlockPress(((selectedPos + step) % count + count) % count);
         }
     }

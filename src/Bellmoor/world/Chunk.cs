@@ -22,6 +22,7 @@ public class Chunk : Component
     public bool rendered = true;
     public bool update;
     public bool updateFromUser;
+    private bool rebuiltThisFrame;
     public MeshCollider? col;
     public ObjectTemplate? transparentTemplate;
     public ObjectTemplate? transparentNoWalkTemplate;
@@ -230,16 +231,33 @@ public class Chunk : Component
 
     protected override void Update()
     {
+        rebuiltThisFrame = false;
         if (update)
         {
             update = false;
+            rebuiltThisFrame = true;
             UpdateChunk();
         }
         else if (updateFromUser)
         {
             updateFromUser = false;
+            rebuiltThisFrame = true;
             UpdateChunkFromUser();
         }
+    }
+
+    /// <summary>
+    /// A player's edit made after this chunk's own step in the frame (the player may step after
+    /// the chunk) is still rebuilt before the frame is drawn, so a dig or a place shows at once.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (updateFromUser && !update && !rebuiltThisFrame)
+        {
+            updateFromUser = false;
+            UpdateChunkFromUser();
+        }
+        rebuiltThisFrame = false;
     }
 
     /// <summary>Starts the spread-out rebuild now.</summary>

@@ -41,6 +41,16 @@ public class AutoplayTests : IDisposable
     }
 
     [Fact]
+    public void Every_line_that_cannot_be_read_is_named_and_the_good_ones_in_between_are_not()
+    {
+        Assert.Null(AutoplayScript.Parse("wait 1s\nhold W\nlook 1 0\npress Swim\n", "play.txt", out string? error));
+        var lines = error!.Split(Environment.NewLine);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("play.txt:2: hold takes", lines[0]);
+        Assert.StartsWith("play.txt:4: 'Swim'", lines[1]);
+    }
+
+    [Fact]
     public void Every_step_is_read_with_comments_and_blank_lines_skipped()
     {
         const string text = "# walk to the hill\nwait 1.5s\nhold W 2s   # forward\nhold MouseRight 0.1s\npress jump\npress E\nlook 90 -10\nscreenshot shots/one two.png\nslide 4.5 Sensitivity Slider\nwait loaded\nquit\n";

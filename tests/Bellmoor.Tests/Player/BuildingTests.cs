@@ -72,6 +72,24 @@ public sealed class BuildingTests : PlayerTest
         Assert.Equal(1, Player.Controller.anim!.Swings);
     }
 
+    [Theory]
+    [InlineData("Dig")]
+    [InlineData("Place")]
+    public void ADigOrAPlaceIsInTheMeshDrawnThatSameFrame(string button)
+    {
+        var chunk = World.GetChunk(2, FloorY, 1)!;
+        int renders = chunk.RenderCount;
+        int vertices = chunk.filter!.mesh!.vertexCount;
+        AimAtFloor(2, 1);
+
+        Press(button);
+
+        // The floor's top layer is at the water height: digging it leaves water.
+        Assert.IsType(button == "Dig" ? typeof(BlockWater) : typeof(BlockGrass), World.GetBlock(2, button == "Dig" ? FloorY : FloorY + 1, 1));
+        Assert.True(renders + 1 == chunk.RenderCount, $"rendered {chunk.RenderCount - renders} times in the frame; update={chunk.update} fromUser={chunk.updateFromUser}");
+        Assert.NotEqual(vertices, chunk.filter.mesh!.vertexCount);
+    }
+
     [Fact]
     public void PlacingPutsTheEquippedKindInFrontOfTheAimedFace()
     {

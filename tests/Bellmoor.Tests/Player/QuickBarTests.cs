@@ -60,6 +60,18 @@ public sealed class QuickBarTests : PlayerTest
         Assert.Same(Bar.selectionButtons[slot].Button!.transform, Bar.selectionMark!.transform.parent);
     }
 
+    [Theory]
+    [InlineData("NextSlot", 1, BlockType.Stone)]
+    [InlineData("PreviousSlot", 3, BlockType.Glass)] // wraps round from the first slot
+    public void TheShoulderButtonsStepThroughTheSlots(string button, int slot, BlockType equipped)
+    {
+        Input.BeginFrame();
+        Input.SetButton(button, true);
+        Frame();
+        Assert.Equal(slot, Bar.selectedPos);
+        Assert.Equal(equipped, Player.Controller.EquippedBlockType);
+    }
+
     [Fact]
     public void ALockedKindStaysOutOfItsSlot()
     {
