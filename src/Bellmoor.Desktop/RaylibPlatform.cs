@@ -93,6 +93,8 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     public bool QuitRequested => Raylib.WindowShouldClose();
 
+    private StereoView? stereo;
+
     /// <summary>Frames drawn through the screen filters so far.</summary>
     public int FramesFiltered => filters.FramesFiltered;
 
@@ -172,7 +174,13 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         int w = Raylib.GetRenderWidth();
         int h = Raylib.GetRenderHeight();
         var camera = Camera.MainOf(scene);
-        if (camera != null)
+        if (camera != null && XRSettings.enabled)
+        {
+            stereo ??= new StereoView();
+            stereo.DrawEyes(renderer, scene, camera, w, h);
+            stereo.Present(w, h);
+        }
+        else if (camera != null)
         {
             if (ScreenFilterPass.AnyOn(camera))
             {
@@ -312,6 +320,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         {
             Current = null;
         }
+        stereo?.Dispose();
         filters.Dispose();
         renderer.Dispose();
         textures.Dispose();

@@ -68,7 +68,7 @@ public static class WindowRunner
             platform.Autoplay = driver;
             driver.Screenshot = file => platform.RequestScreenshot(file, toast: false);
             driver.Quit = () => game.QuitRequested = true;
-            driver.Sensitivity = Serialization.GetSensitivity;
+            driver.Sensitivity = () => SettingsController.Sensitivity;
             driver.DescribePlayer = PlayerController.Describe;
         }
         var sceneClock = Stopwatch.StartNew();
@@ -105,6 +105,8 @@ public static class WindowRunner
         if (options.Camera != null && Camera.main is Camera main)
         {
             main.gameObject.AddComponent<FixedViewpoint>().placement = options.Camera;
+            // A picture from a fixed place shows the game, not the first run's lessons (nothing is stored).
+            parts?.Tutorial?.StateStart(Tutorial.TutorialStates.None);
         }
         if ((options.IconKind != null || options.DragonIconKind != null) && options.IconFile != null)
         {

@@ -22,8 +22,8 @@ internal static class Looks
     public static bool CloudLike((int r, int g, int b, int a) p)
         => Math.Max(p.r, Math.Max(p.g, p.b)) - Math.Min(p.r, Math.Min(p.g, p.b)) < 30 && p.r > 150;
 
-    /// <summary>Inside the compass (top right), the advert banner (bottom middle) or the inventory and free-video buttons (left), which cover the view.</summary>
-    public static bool Overlay(int x, int y) => (x > 1120 && y < 160) || (y > 630 && x > 330 && x < 950) || (x < 185 && y > 405 && y < 610);
+    /// <summary>Inside the compass with the settings and VR buttons under it (top right), the advert banner (bottom middle) or the inventory and free-video buttons (left), which cover the view.</summary>
+    public static bool Overlay(int x, int y) => (x > 1110 && y < 265) || (y > 630 && x > 330 && x < 950) || (x < 185 && y > 405 && y < 610);
 }
 
 [Collection(Looks.Collection)]

@@ -43,6 +43,9 @@ public sealed class AutoplayDriver
     /// <summary>Look sensitivity of the settings, read when a turn starts (the look multiplies by it).</summary>
     public Func<float> Sensitivity { get; set; } = () => 2f;
 
+    /// <summary>True once the game screen is playable (its loading overlay has closed).</summary>
+    public Func<bool> Loaded { get; set; } = () => SceneManager.ActiveScene.FindObjectOfType<Loading>() is not { IsShowing: true };
+
     public bool Finished => index >= steps.Count;
 
     /// <summary>The line of the step in progress, or 0 when the script has ended.</summary>
@@ -198,6 +201,9 @@ public sealed class AutoplayDriver
             case EquipStep e:
                 Equip(e);
                 break;
+            case SlideStep slide:
+                Slide(slide);
+                break;
             case FireControlStep f:
                 var player = PlayerController.PlayerCont;
                 if (player?.fireButton != null)
@@ -236,9 +242,24 @@ public sealed class AutoplayDriver
         }
     }
 
+    private static void Slide(SlideStep step)
+    {
+        var scene = Game.Current?.RunningScene ?? SceneManager.ActiveScene;
+        if (scene.FindObjectsOfType<Slider>().FirstOrDefault(c => c.name == step.Target && c.gameObject.activeInHierarchy) is Slider s && s.IsInteractable())
+        {
+            Log.Info($"Autoplay: line {step.Line}: slide {step.Target} to {step.Value}");
+            s.value = step.Value;
+        }
+        else
+        {
+            Log.Warning($"Autoplay: line {step.Line}: no shown slider named '{step.Target}'");
+        }
+    }
+
     private bool IsDone(AutoplayStep step) => step switch
     {
         WaitStep w => elapsed >= w.Seconds - 1e-6f,
+        WaitLoadedStep => Loaded(),
         HoldStep h => elapsed >= h.Seconds - 1e-6f,
         PressStep => pressFrame >= 2,
         TypeStep => pressFrame >= 1,

@@ -9,6 +9,12 @@ public abstract record AutoplayStep(int Line);
 /// <summary><c>wait 1.5s</c>: nothing is touched for that long.</summary>
 public sealed record WaitStep(int Line, float Seconds) : AutoplayStep(Line);
 
+/// <summary><c>wait loaded</c>: nothing is touched until the loading overlay has closed.</summary>
+public sealed record WaitLoadedStep(int Line) : AutoplayStep(Line);
+
+/// <summary><c>slide 4.5 Sensitivity Slider</c>: the shown slider of that name is dragged to the value.</summary>
+public sealed record SlideStep(int Line, float Value, string Target) : AutoplayStep(Line);
+
 /// <summary><c>hold W 1.5s</c>: a key or mouse button held down for that long.</summary>
 public sealed record HoldStep(int Line, InputSource Control, float Seconds) : AutoplayStep(Line);
 
@@ -131,6 +137,8 @@ public sealed class AutoplayScript
         string verb = w[0].ToLowerInvariant();
         switch (verb)
         {
+            case "wait" when w.Length == 2 && w[1].Equals("loaded", StringComparison.OrdinalIgnoreCase):
+                return new WaitLoadedStep(n);
             case "wait" when w.Length == 2:
                 return Seconds(w[1], out float wait, out why) ? new WaitStep(n, wait) : null;
             case "hold" when w.Length == 3:
@@ -172,6 +180,13 @@ public sealed class AutoplayScript
                 return verb == "down" ? new DownStep(n, control) : new UpStep(n, control);
             case "type" when w.Length >= 2:
                 return new TypeStep(n, string.Join(' ', w[1..]));
+            case "slide" when w.Length >= 3:
+                if (!Number(w[1], out float to))
+                {
+                    why = "slide takes a value and a slider's name, as in 'slide 4.5 Sensitivity Slider'";
+                    return null;
+                }
+                return new SlideStep(n, to, string.Join(' ', w[2..]));
             case "click" when w.Length >= 2:
                 return new ClickStep(n, string.Join(' ', w[1..]));
             case "equip" when w.Length == 2:
@@ -183,10 +198,10 @@ public sealed class AutoplayScript
                 return null;
             case "firecontrol" when w.Length == 2 && (w[1].Equals("on", StringComparison.OrdinalIgnoreCase) || w[1].Equals("off", StringComparison.OrdinalIgnoreCase)):
                 return new FireControlStep(n, w[1].Equals("on", StringComparison.OrdinalIgnoreCase));
-            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit" or "type" or "down" or "up" or "click" or "equip" or "firecontrol":
+            case "wait" or "hold" or "press" or "look" or "screenshot" or "quit" or "type" or "down" or "up" or "click" or "slide" or "equip" or "firecontrol":
                 why = verb switch
                 {
-                    "wait" => "wait takes one duration, as in 'wait 1.5s'",
+                    "wait" => "wait takes one duration, as in 'wait 1.5s', or 'loaded'",
                     "hold" => "hold takes a key and a duration, as in 'hold W 1.5s'",
                     "press" => "press takes one button or key, as in 'press Jump'",
                     "look" => "look takes two numbers, as in 'look 90 -10'",
@@ -194,6 +209,7 @@ public sealed class AutoplayScript
                     "type" => "type takes the text to type, as in 'type hello dragon'",
                     "down" => "down takes one key, as in 'down F'",
                     "up" => "up takes one key, as in 'up F'",
+                    "slide" => "slide takes a value and a slider's name, as in 'slide 4.5 Sensitivity Slider'",
                     "click" => "click takes the name of an on-screen element, as in 'click Inventory Button'",
                     "equip" => "equip takes one block kind, as in 'equip Door'",
                     "firecontrol" => "firecontrol takes on or off",
@@ -201,7 +217,7 @@ public sealed class AutoplayScript
                 };
                 return null;
             default:
-                why = $"unknown step '{w[0]}' (steps: wait, hold, down, up, press, look, type, click, screenshot, equip, firecontrol, quit)";
+                why = $"unknown step '{w[0]}' (steps: wait, hold, down, up, press, look, type, click, slide, screenshot, equip, firecontrol, quit)";
                 return null;
         }
     }

@@ -76,6 +76,12 @@ public sealed class Game
 
     public IPlatform Platform { get; set; }
 
+    /// <summary>
+    /// While true the game clock stands still: frame time reads zero, no physics step runs and
+    /// game-time waits do not move on. Real time, input, the interface and drawing go on.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Set to end the run after the current frame.</summary>
     public bool QuitRequested { get; set; }
 
@@ -103,7 +109,7 @@ public sealed class Game
         }
         double real = Math.Max(0, now - lastNow);
         lastNow = now;
-        float dt = (float)Math.Min(real, Time.maximumDeltaTime);
+        float dt = Paused ? 0f : (float)Math.Min(real, Time.maximumDeltaTime);
 
         var time = TimeState;
         time.frameCount++;

@@ -3,6 +3,9 @@ namespace Bellmoor;
 /// <summary>Game-wide constants.</summary>
 public static class GameConstants
 {
+    /// <summary>The game's version, shown in the settings and named in the contact mail.</summary>
+    public const string Version = "1.0.0";
+
     public const string EggVideoId = "Egg";
     public const string VoxelVideoId = "Voxel";
     public const string LoveVideoId = "Love";

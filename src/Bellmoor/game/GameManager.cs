@@ -28,6 +28,7 @@ public partial class GameManager : Component
     public LoadChunks? loadChunks;
     public DayNightCycle? dayNightCycle;
     public GameAudioController? audioController;
+    public SettingsController? settingsController;
     public GameObject? ponyPanel;
     public GameObject? ponyMount;
     public float timeSinceLastSave;
@@ -112,7 +113,7 @@ public partial class GameManager : Component
 
     /// <summary>
     /// Saves everything, in this order: the player's position, every loaded chunk's changes, the
-    /// creatures, then the preference store. Files are handed to the save writer, which may finish them after this
+    /// settings, the creatures, then the preference store. Files are handed to the save writer, which may finish them after this
     /// returns; <see cref="OnQuit"/> waits for it.
     /// </summary>
     public void SaveAll()
@@ -120,6 +121,10 @@ public partial class GameManager : Component
         SaveCount++;
         playerController?.Save();
         world?.SaveAll();
+        if (settingsController != null && settingsController.hasStarted)
+        {
+            settingsController.SaveSettings();
+        }
         creatureManager?.SaveCreatures();
         Serialization.SavePrefs();
     }

@@ -14,6 +14,9 @@ public class KyFirstPersonController : Component
 {
     public float walkSpeed = 5f;
     public float runSpeed = 15f;
+
+    /// <summary>The share of the speed walked in the headset view.</summary>
+    public const float VrSpeedFactor = 0.6f;
     public float jumpSpeed = 7f;
     public float gravityMultiplier = 2f;
     public float stickToGroundForce = 10f;
@@ -144,7 +147,8 @@ public class KyFirstPersonController : Component
         {
             return;
         }
-        if (Input.GetAxis("Vertical") <= 0)
+        // In the headset view the player always walks ahead.
+        if (Input.GetAxis("Vertical") <= 0 && !XRSettings.enabled)
         {
             return;
         }
@@ -237,6 +241,12 @@ public class KyFirstPersonController : Component
             float speed = mounted ? runSpeed : walkSpeed;
             float h = Input.GetAxis("Horizontal");
             float v = Input.GetAxis("Vertical");
+            if (XRSettings.enabled)
+            {
+                // The headset view walks ahead, slower, steered by turning the head.
+                v = 1f;
+                speed *= VrSpeedFactor;
+            }
             float lengthSq = h * h + v * v;
             if (lengthSq > 1)
             {

@@ -25,12 +25,16 @@ public class MouseLook
     /// <summary>The look sensitivity of the settings (stored default 2), kept in its sane range.</summary>
     public static Func<float> Sensitivity { get; set; } = StoredSensitivity;
 
+    /// <summary>1, or −1 when the player inverted the vertical look.</summary>
+    public static Func<float> LookYSign { get; set; } = () => 1f;
+
     private static int lastStoredBits = -1;
     private static float lastSane = SettingsValues.DefaultSensitivity;
 
     static MouseLook() => EngineState.Register(nameof(MouseLook), () =>
     {
         Sensitivity = StoredSensitivity;
+        LookYSign = () => 1f;
         lastStoredBits = -1;
         lastSane = SettingsValues.DefaultSensitivity;
     }, EngineState.Scope.Process);
@@ -57,14 +61,21 @@ public class MouseLook
 
     public void LookRotation(Transform character, Transform camera)
     {
-        xrPreviousEnabled = false;
+        // The headset view starts looking straight ahead; after that the mouse is the head and
+        // turns the body with it, so walking ahead follows the view.
+        if (XRSettings.enabled && !xrPreviousEnabled)
+        {
+            m_CameraTargetRot = Quaternion.Identity;
+            camera.localRotation = Quaternion.Identity;
+        }
+        xrPreviousEnabled = XRSettings.enabled;
         if (camHolder != null)
         {
             camHolder.transform.localRotation = Quaternion.Identity;
         }
         float s = Sensitivity();
         float yaw = Input.GetAxis("Mouse X") * xSpeed * s;
-        float pitch = Input.GetAxis("Mouse Y") * ySpeed * s;
+        float pitch = Input.GetAxis("Mouse Y") * ySpeed * s * LookYSign();
         m_CharacterTargetRot *= MathUtil.FromEuler(0, yaw, 0);
         m_CameraTargetRot *= MathUtil.FromEuler(-pitch, 0, 0);
         m_CameraTargetRot = ClampRotationAroundXAxis(m_CameraTargetRot);

@@ -10,6 +10,12 @@ public sealed record GameSceneParts(Scene Scene, World World, LoadChunks Streame
     /// <summary>The message box, adverts, remote configuration and event log of the scene.</summary>
     public ServicesParts? Services { get; init; }
 
+    /// <summary>The settings panel, the headset view switch and the focus pause.</summary>
+    public SettingsParts? Settings { get; init; }
+
+    /// <summary>The controls and dragon tutorial.</summary>
+    public Tutorial? Tutorial { get; init; }
+
     /// <summary>The dragons, their menu, the chat and the egg screen.</summary>
     public CreatureParts? Creatures { get; init; }
 
@@ -79,8 +85,29 @@ public static class GameSceneBuilder
         CreatureRig.ConnectPlayer(creatures, playerParts);
         var inventory = InventoryBuilder.Add(scene, manager, playerParts);
         CreatureRig.ConnectInventory(creatures, inventory, playerParts);
+        var settings = SettingsBuilder.Add(scene, camera, services.Settings);
+        manager.settingsController = settings.Controller;
+        var tutorial = TutorialBuilder.Add(scene, player, camera, settings.ScreenButtons, playerParts);
+        // Escape with the inventory closed opens the settings (whose QUIT button asks before quitting);
+        // the inventory keeps Escape for closing itself, and ignores it in the headset view.
+        var inventoryController = inventory.Controller;
+        inventoryController.vrModeOn = () => XRSettings.enabled || !inventoryController.IsOpen;
+        settings.Controller.quitGame = inventoryController.quitGame;
+        inventory.Popup.startDragonTutorial = manager.StartDragonTutorial;
+        manager.popupShowsCreature = () => inventory.Popup.showCreature;
+        // The tutorial shows an inventory of its own; the real one stays hidden while it runs.
+        tutorial.worldSpaceCanvas = inventory.Canvas.gameObject;
+        if (tutorial.IsRunning)
+        {
+            tutorial.worldSpaceCanvas.SetActive(false);
+        }
+        manager.startTutorial = state =>
+        {
+            tutorial.gameObject.SetActive(true);
+            tutorial.StartTutorial((Tutorial.TutorialStates)state);
+        };
 
-        return new GameSceneParts(scene, world, streamer, manager, player) { Services = services, Creatures = creatures, Inventory = inventory };
+        return new GameSceneParts(scene, world, streamer, manager, player) { Services = services, Creatures = creatures, Inventory = inventory, Settings = settings, Tutorial = tutorial };
     }
 
     public static ObjectTemplate ChunkTemplate()

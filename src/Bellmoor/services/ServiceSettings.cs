@@ -51,6 +51,23 @@ public sealed class ServiceSettings
     /// <summary>Longest wait for the remote configuration's answer.</summary>
     public float remoteConfigTimeoutSeconds = (float)WebRequest.DefaultTimeoutSeconds;
 
+    public const string DefaultSupportEmail = "support@bellmoor.example";
+    public const string DefaultPrivacyPolicyUrl = "https://bellmoor.example/privacy";
+    public const string DefaultTermsOfServiceUrl = "https://bellmoor.example/terms";
+
+    /// <summary>The address the settings' contact link writes to.</summary>
+    public string supportEmail = DefaultSupportEmail;
+
+    /// <summary>The pages the settings' links open in the browser.</summary>
+    public string privacyPolicyUrl = DefaultPrivacyPolicyUrl;
+    public string termsOfServiceUrl = DefaultTermsOfServiceUrl;
+
+    /// <summary>The advert network's consent document (a JSON object saying whether the player is in the EEA); empty: none.</summary>
+    public string consentRegionUrl = "";
+
+    /// <summary>The consent document's address, or null when none is set.</summary>
+    public string? ConsentRegionUrl => string.IsNullOrWhiteSpace(consentRegionUrl) ? null : consentRegionUrl.Trim();
+
     public static string DefaultPath => Path.Combine(DataFolder.Path, FileName);
 
     /// <summary>The remote address in force: the command line's, else the file's; null when none.</summary>
@@ -137,10 +154,30 @@ public sealed class ServiceSettings
             case nameof(remoteConfigUrl):
                 remoteConfigUrl = Text(p, s => s.Length == 0 || WebRequest.IsFetchable(s.Trim(), out _), "empty or an http(s) address", Bad) ?? remoteConfigUrl;
                 break;
+            case nameof(supportEmail):
+                supportEmail = Text(p, IsMailAddress, "a mail address such as name@example.org", Bad) ?? supportEmail;
+                break;
+            case nameof(privacyPolicyUrl):
+                privacyPolicyUrl = Text(p, s => WebRequest.IsFetchable(s, out _) && UrlOpener.IsAllowed(s, out _), "an http(s) address", Bad) ?? privacyPolicyUrl;
+                break;
+            case nameof(termsOfServiceUrl):
+                termsOfServiceUrl = Text(p, s => WebRequest.IsFetchable(s, out _) && UrlOpener.IsAllowed(s, out _), "an http(s) address", Bad) ?? termsOfServiceUrl;
+                break;
+            case nameof(consentRegionUrl):
+                consentRegionUrl = Text(p, s => s.Length == 0 || WebRequest.IsFetchable(s.Trim(), out _), "empty or an http(s) address", Bad) ?? consentRegionUrl;
+                break;
             default:
                 Log.Warning($"ServiceSettings: {path}: unknown setting '{p.Name}' ignored");
                 break;
         }
+    }
+
+    /// <summary>One plain address: a name, an @ and a host, nothing that could start a header or a second recipient.</summary>
+    public static bool IsMailAddress(string s)
+    {
+        int at = s.IndexOf('@');
+        return s.Length <= 254 && at > 0 && at == s.LastIndexOf('@') && at < s.Length - 3 && s.Contains('.', StringComparison.Ordinal)
+            && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '@' or '.' or '-' or '_' or '+');
     }
 
     private static bool IsUnitId(string s) => s.Length == 16 && s.All(char.IsAsciiHexDigit);
@@ -178,6 +215,12 @@ public sealed class ServiceSettings
             "  // An http(s) address answering a JSON object of tuning values; empty: none (the cached values stay).\n" +
             $"  \"remoteConfigUrl\": {Q(remoteConfigUrl)},\n" +
             $"  \"remoteConfigTimeoutSeconds\": {N(remoteConfigTimeoutSeconds)},\n" +
+            "  // The settings panel's contact address and policy pages.\n" +
+            $"  \"supportEmail\": {Q(supportEmail)},\n" +
+            $"  \"privacyPolicyUrl\": {Q(privacyPolicyUrl)},\n" +
+            $"  \"termsOfServiceUrl\": {Q(termsOfServiceUrl)},\n" +
+            "  // An http(s) address answering {\"is_request_in_eea_or_unknown\": true|false} for the consent question; empty: none.\n" +
+            $"  \"consentRegionUrl\": {Q(consentRegionUrl)},\n" +
             "  // Deployment values of the advert network (placeholders).\n" +
             $"  \"sdkKey\": {Q(sdkKey)},\n" +
             $"  \"interstitialUnitId\": {Q(interstitialUnitId)},\n" +

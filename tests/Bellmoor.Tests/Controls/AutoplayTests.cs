@@ -24,6 +24,8 @@ public class AutoplayTests : IDisposable
     [InlineData("look ten 0", 1, "look needs two numbers")]
     [InlineData("quit now", 1, "quit takes nothing after it")]
     [InlineData("screenshot", 1, "screenshot takes a file name")]
+    [InlineData("slide five Sensitivity Slider", 1, "slide takes a value and a slider's name")]
+    [InlineData("slide 5", 1, "slide takes a value and a slider's name")]
     [InlineData("type", 1, "type takes the text to type")]
     [InlineData("down", 1, "down takes one key")]
     [InlineData("up Banana", 1, "'Banana' is not a key or mouse button")]
@@ -51,7 +53,7 @@ public class AutoplayTests : IDisposable
     [Fact]
     public void Every_step_is_read_with_comments_and_blank_lines_skipped()
     {
-        const string text = "# walk to the hill\nwait 1.5s\nhold W 2s   # forward\nhold MouseRight 0.1s\npress jump\npress E\nlook 90 -10\nscreenshot shots/one two.png\nquit\n";
+        const string text = "# walk to the hill\nwait 1.5s\nhold W 2s   # forward\nhold MouseRight 0.1s\npress jump\npress E\nlook 90 -10\nscreenshot shots/one two.png\nslide 4.5 Sensitivity Slider\nwait loaded\nquit\n";
         var script = AutoplayScript.Parse(text, "play.txt", out string? error);
         Assert.Null(error);
         Assert.Collection(script!.Steps,
@@ -62,7 +64,9 @@ public class AutoplayTests : IDisposable
             s => Assert.Equal(new PressStep(6, null, InputSource.OfKey(Key.E)), s),
             s => Assert.Equal(new LookStep(7, 90f, -10f), s),
             s => Assert.Equal(new ScreenshotStep(8, "shots/one two.png"), s),
-            s => Assert.Equal(new QuitStep(9), s));
+            s => Assert.Equal(new SlideStep(9, 4.5f, "Sensitivity Slider"), s),
+            s => Assert.Equal(new WaitLoadedStep(10), s),
+            s => Assert.Equal(new QuitStep(11), s));
     }
 
     /// <summary>Runs the driver as the headless platform does, one sixtieth of a second a frame.</summary>

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Bellmoor.Engine;
+using Raylib_cs;
+using Transform = Bellmoor.Engine.Transform;
+
+namespace Bellmoor.Desktop.Rendering;
+
+/// <summary>
+/// The headset view: the main camera drawn once per eye (each shifted half the eye separation to
+/// its side) into a picture of its own, each then laid on its half of the screen through a barrel
+/// lens distortion, as a phone in a simple headset needs. The lens
+/// values come from the windowing library's stereo set-up for a phone-sized screen.
+/// </summary>
+internal sealed class StereoView : IDisposable
+{
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 leftLensCenter;
+        uniform vec2 rightLensCenter;
+        uniform vec2 leftScreenCenter;
+        uniform vec2 rightScreenCenter;
+        uniform vec2 scale;
+        uniform vec2 scaleIn;
+        uniform vec4 warp;
+        uniform float eyeOffset;
+        out vec4 finalColor;
+        // The lens values are in whole-screen units (each eye half the width); the texture is one eye's.
+        vec4 eyeTexel(vec2 screen) { return texture(texture0, vec2((screen.x - eyeOffset) * 2.0, screen.y)); }
+        void main()
+        {
+            vec2 st = vec2(fragTexCoord.x * 0.5 + eyeOffset, fragTexCoord.y);
+            bool left = eyeOffset < 0.25;
+            vec2 lens = left ? leftLensCenter : rightLensCenter;
+            vec2 centre = left ? leftScreenCenter : rightScreenCenter;
+            vec2 theta = (st - lens) * scaleIn;
+            float r2 = dot(theta, theta);
+            vec2 bent = theta * (warp.x + warp.y * r2 + warp.z * r2 * r2 + warp.w * r2 * r2 * r2);
+            // One look-up a pixel: a software rasteriser pays for every texture fetch, and the lenses'
+            // colour fringes (a percent or so) are not worth three.
+            vec2 tc = lens + scale * bent;
+            vec2 lo = centre - vec2(0.25, 0.5);
+            vec2 hi = centre + vec2(0.25, 0.5);
+            if (any(lessThan(tc, lo)) || any(greaterThan(tc, hi)))
+            {
+                finalColor = vec4(0.0, 0.0, 0.0, 1.0);
+                return;
+            }
+            finalColor = vec4(eyeTexel(tc).rgb, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Each eye is drawn at this share of its half of the screen in each direction and filtered up
+    /// through the lens: the lens spreads the picture's centre anyway, and the world costs about as
+    /// much to draw as there are pixels on a software rasteriser.
+    /// </summary>
+    public const float EyeScale = 0.75f;
+
+    private readonly Shader shader;
+    private readonly VrStereoConfig config;
+    private readonly Vector4 warp = new(1.0f, 0.22f, 0.24f, 0.0f);
+    private readonly Vector4 chroma = new(0.996f, -0.004f, 1.014f, 0.0f);
+    private RenderTexture2D left, right;
+    private readonly int eyeOffsetLoc;
+    private int width, height;
+
+    public unsafe StereoView()
+    {
+        var device = new VrDeviceInfo
+        {
+            HResolution = 1280,
+            VResolution = 720,
+            HScreenSize = 0.133793f,
+            VScreenSize = 0.0669f,
+            EyeToScreenDistance = 0.041f,
+            LensSeparationDistance = 0.07f,
+            InterpupillaryDistance = 0.07f,
+        };
+        device.LensDistortionValues[0] = warp.X;
+        device.LensDistortionValues[1] = warp.Y;
+        device.LensDistortionValues[2] = warp.Z;
+        device.LensDistortionValues[3] = warp.W;
+        device.ChromaAbCorrection[0] = chroma.X;
+        device.ChromaAbCorrection[1] = chroma.Y;
+        device.ChromaAbCorrection[2] = chroma.Z;
+        device.ChromaAbCorrection[3] = chroma.W;
+        config = Raylib.LoadVrStereoConfig(device);
+        shader = Raylib.LoadShaderFromMemory(null, FragmentSource);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException("StereoView: the lens shader did not compile");
+        }
+        Set("leftLensCenter", config.LeftLensCenter);
+        Set("rightLensCenter", config.RightLensCenter);
+        Set("leftScreenCenter", config.LeftScreenCenter);
+        Set("rightScreenCenter", config.RightScreenCenter);
+        Set("scale", config.Scale);
+        Set("scaleIn", config.ScaleIn);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "warp"), warp, ShaderUniformDataType.Vec4);
+        eyeOffsetLoc = Raylib.GetShaderLocation(shader, "eyeOffset");
+    }
+
+    private void Set(string name, Vector2 v) => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec2);
+
+    /// <summary>Draws both eyes into off-screen pictures; call before the frame's drawing begins.</summary>
+    public void DrawEyes(SceneRenderer renderer, Scene scene, Camera camera, int w, int h)
+    {
+        Ensure(w, h);
+        var t = camera.transform;
+        Vector3 centre = t.position;
+        Vector3 rightDir = Vector3.Transform(Vector3.UnitX, t.rotation);
+        int eyeW = left.Texture.Width, eyeH = left.Texture.Height;
+        try
+        {
+            DrawEye(renderer, scene, camera, t, centre - rightDir * (XRSettings.EyeSeparation * 0.5f), left, eyeW, eyeH);
+            DrawEye(renderer, scene, camera, t, centre + rightDir * (XRSettings.EyeSeparation * 0.5f), right, eyeW, eyeH);
+        }
+        finally
+        {
+            t.position = centre;
+        }
+    }
+
+    private static void DrawEye(SceneRenderer renderer, Scene scene, Camera camera, Transform t, Vector3 eye, RenderTexture2D target, int w, int h)
+    {
+        t.position = eye;
+        Raylib.BeginTextureMode(target);
+        renderer.Draw(scene, camera, w, h);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Lays each eye's picture on its half of the screen through its lens, in one pass per eye.</summary>
+    public void Present(int w, int h)
+    {
+        Raylib.ClearBackground(Color.Black);
+        int eyeW = w / 2;
+        var src = new Rectangle(0, 0, left.Texture.Width, -left.Texture.Height);
+        Raylib.BeginShaderMode(shader);
+        DrawEyeThroughLens(left, 0f, new Rectangle(0, 0, eyeW, h), src);
+        DrawEyeThroughLens(right, 0.5f, new Rectangle(eyeW, 0, eyeW, h), src);
+        Raylib.EndShaderMode();
+    }
+
+    private void DrawEyeThroughLens(RenderTexture2D eye, float offset, Rectangle dest, Rectangle src)
+    {
+        // Each eye is its own draw, so its uniform takes effect before the next one is set.
+        Raylib.SetShaderValue(shader, eyeOffsetLoc, offset, ShaderUniformDataType.Float);
+        Raylib.DrawTexturePro(eye.Texture, src, dest, Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void Ensure(int w, int h)
+    {
+        if (w == width && h == height && left.Id != 0)
+        {
+            return;
+        }
+        Release();
+        width = w;
+        height = h;
+        int eyeW = Math.Max(1, (int)(w / 2 * EyeScale));
+        int eyeH = Math.Max(1, (int)(h * EyeScale));
+        left = Raylib.LoadRenderTexture(eyeW, eyeH);
+        right = Raylib.LoadRenderTexture(eyeW, eyeH);
+        Raylib.SetTextureFilter(left.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(right.Texture, TextureFilter.Bilinear);
+    }
+
+    private void Release()
+    {
+        if (left.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(left);
+            Raylib.UnloadRenderTexture(right);
+            left = default;
+            right = default;
+        }
+    }
+
+    public void Dispose()
+    {
+        Release();
+        Raylib.UnloadShader(shader);
+        Raylib.UnloadVrStereoConfig(config);
+    }
+}
