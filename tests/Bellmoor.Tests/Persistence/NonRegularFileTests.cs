@@ -10,7 +10,7 @@ namespace Bellmoor.Tests.Persistence;
 /// to an endless device, a folder. None is read, none blocks, each is moved aside like a damaged
 /// file with one line, and the next save writes a real file in its place.
 /// </summary>
-public class SpecialFileTests
+public class NonRegularFileTests
 {
     [DllImport("libc", SetLastError = true)]
     private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
