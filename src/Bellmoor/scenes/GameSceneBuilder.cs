@@ -101,6 +101,13 @@ public static class GameSceneBuilder
         {
             tutorial.worldSpaceCanvas.SetActive(false);
         }
+        // The dragon lesson calls the player's first dragon to them, and its bar fills the real record.
+        tutorial.placeCreature = _ =>
+        {
+            creatures.Manager.PlaceCreature(player.transform, Creature.CreatureType.SpyroDragon);
+            var first = creatures.Manager.ActiveAIControllers.FirstOrDefault(c => c.creature?.Type == Creature.CreatureType.SpyroDragon);
+            return first?.creature is Creature record ? h => record.Happiness = Math.Max(record.Happiness, h) : null;
+        };
         manager.startTutorial = state =>
         {
             tutorial.gameObject.SetActive(true);
