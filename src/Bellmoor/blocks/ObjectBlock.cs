@@ -103,34 +103,8 @@ public abstract class ObjectBlock : Block
     protected MeshData CubeThenObject(Chunk chunk, int x, int y, int z, MeshData meshData)
     {
         meshData.useRenderDataForCol = true;
-        if (!Covers(chunk.GetBlock(x, y + 1, z), Direction.down))
-        {
-            meshData = FaceDataUp(chunk, x, y, z, meshData);
-        }
-        if (!Covers(chunk.GetBlock(x, y - 1, z), Direction.up))
-        {
-            meshData = FaceDataDown(chunk, x, y, z, meshData);
-        }
-        if (!Covers(chunk.GetBlock(x, y, z + 1), Direction.south))
-        {
-            meshData = FaceDataNorth(chunk, x, y, z, meshData);
-        }
-        if (!Covers(chunk.GetBlock(x + 1, y, z), Direction.west))
-        {
-            meshData = FaceDataEast(chunk, x, y, z, meshData);
-        }
-        if (!Covers(chunk.GetBlock(x, y, z - 1), Direction.north))
-        {
-            meshData = FaceDataSouth(chunk, x, y, z, meshData);
-        }
-        if (!Covers(chunk.GetBlock(x - 1, y, z), Direction.east))
-        {
-            meshData = FaceDataWest(chunk, x, y, z, meshData);
-        }
-        return meshData;
+        return CubeFaces(chunk, x, y, z, meshData);
     }
-
-    private static bool Covers(Block? neighbour, Direction side) => neighbour != null && neighbour.IsSolid(side);
 
     /// <summary>The rotation of <paramref name="degrees"/> about the vertical axis.</summary>
     protected static Quaternion Turn(int degrees) => MathUtil.FromEuler(0, degrees, 0);

@@ -89,22 +89,10 @@ public static class CreatureTemplates
         var fire = new GameObject("Fire");
         fire.transform.SetParent(head, false);
         fire.transform.localPosition = new Vector3(0, -0.06f, 0.66f);
-        var core = fire.AddComponent<SpriteParticles>();
-        core.path = ParticlePaths.Stream;
-        core.count = 40;
-        core.color = new Vector4(1f, 0.55f, 0.12f, 0.9f);
-        core.size = 0.22f;
-        core.radius = 6f;
-        core.speed = 1.6f;
+        Emit(fire, ParticlePaths.Stream, 40, new Vector4(1f, 0.55f, 0.12f, 0.9f), 0.22f, 6f, 1.6f);
         var glow = new GameObject("Fire Core");
         glow.transform.SetParent(fire.transform, false);
-        var inner = glow.AddComponent<SpriteParticles>();
-        inner.path = ParticlePaths.Stream;
-        inner.count = 24;
-        inner.color = new Vector4(1f, 0.9f, 0.35f, 0.95f);
-        inner.size = 0.12f;
-        inner.radius = 3.5f;
-        inner.speed = 2.2f;
+        Emit(glow, ParticlePaths.Stream, 24, new Vector4(1f, 0.9f, 0.35f, 0.95f), 0.12f, 3.5f, 2.2f);
         var lightObject = new GameObject("Fire Light");
         lightObject.transform.SetParent(fire.transform, false);
         // Out along the jet, so it lights what the flames reach more than the dragon's own head.
@@ -119,34 +107,31 @@ public static class CreatureTemplates
     }
 
     private static GameObject Sparkles(Transform root)
+        => Effect("Flying Particles", root, new Vector3(0, 0.8f, -0.6f), ParticlePaths.Flutter, 14, new Vector4(0.85f, 0.95f, 1f, 0.85f), 0.07f, 1.3f, 0.8f);
+
+    private static GameObject Hearts(Transform root)
+        => Effect("Heart Particles", root, new Vector3(0, 1.6f, 0.4f), ParticlePaths.Hearts, 10, new Vector4(1f, 0.3f, 0.5f, 0.95f), 0.16f, 1.2f, 0.45f);
+
+    /// <summary>A switched-off object under <paramref name="root"/> carrying one particle emitter.</summary>
+    private static GameObject Effect(string name, Transform root, Vector3 at, ParticlePath path, int count, Vector4 colour, float size, float radius, float speed)
     {
-        var go = new GameObject("Flying Particles");
+        var go = new GameObject(name);
         go.transform.SetParent(root, false);
-        go.transform.localPosition = new Vector3(0, 0.8f, -0.6f);
-        var p = go.AddComponent<SpriteParticles>();
-        p.path = ParticlePaths.Flutter;
-        p.count = 14;
-        p.color = new Vector4(0.85f, 0.95f, 1f, 0.85f);
-        p.size = 0.07f;
-        p.radius = 1.3f;
-        p.speed = 0.8f;
+        go.transform.localPosition = at;
+        Emit(go, path, count, colour, size, radius, speed);
         go.SetActive(false);
         return go;
     }
 
-    private static GameObject Hearts(Transform root)
+    private static SpriteParticles Emit(GameObject on, ParticlePath path, int count, Vector4 colour, float size, float radius, float speed)
     {
-        var go = new GameObject("Heart Particles");
-        go.transform.SetParent(root, false);
-        go.transform.localPosition = new Vector3(0, 1.6f, 0.4f);
-        var p = go.AddComponent<SpriteParticles>();
-        p.path = ParticlePaths.Hearts;
-        p.count = 10;
-        p.color = new Vector4(1f, 0.3f, 0.5f, 0.95f);
-        p.size = 0.16f;
-        p.radius = 1.2f;
-        p.speed = 0.45f;
-        go.SetActive(false);
-        return go;
+        var p = on.AddComponent<SpriteParticles>();
+        p.path = path;
+        p.count = count;
+        p.color = colour;
+        p.size = size;
+        p.radius = radius;
+        p.speed = speed;
+        return p;
     }
 }

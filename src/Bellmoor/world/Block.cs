@@ -170,6 +170,12 @@ public class Block
             }
             return meshData;
         }
+        return CubeFaces(chunk, x, y, z, meshData);
+    }
+
+    /// <summary>The six cube faces that no solid neighbour covers.</summary>
+    protected MeshData CubeFaces(Chunk chunk, int x, int y, int z, MeshData meshData)
+    {
         if (!Covers(chunk.GetBlock(x, y + 1, z), Direction.down))
         {
             meshData = FaceDataUp(chunk, x, y, z, meshData);
