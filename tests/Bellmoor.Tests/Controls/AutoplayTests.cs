@@ -188,8 +188,8 @@ public class AutoplayTests : IDisposable
     public void A_look_turns_as_far_as_the_first_person_look_does()
     {
         var look = new MouseLook();
-        Assert.Equal(look.xSpeed, AutoplayDriver.YawPerUnit);
-        Assert.Equal(look.ySpeed, AutoplayDriver.PitchPerUnit);
+        Assert.Equal(AutoplayDriver.YawPerUnit, look.xSpeed);
+        Assert.Equal(AutoplayDriver.PitchPerUnit, look.ySpeed);
     }
 
     [Fact]

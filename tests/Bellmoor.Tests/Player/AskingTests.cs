@@ -127,6 +127,6 @@ public sealed class AskingTests : PlayerTest
         Frames(2);
         Assert.False(Player.Hud.Fly.isOn);
         Assert.False(Movement.fly);
-        Assert.Empty(network.Shows.Where(s => s.Kind == AdKind.Rewarded));
+        Assert.DoesNotContain(network.Shows, s => s.Kind == AdKind.Rewarded);
     }
 }

@@ -76,10 +76,10 @@ public sealed class AdManagerTests : ServicesTest
         network.Hide(AdKind.Rewarded);
         RunFor(19.5);
         ads.ShowAdUnit(Continue, "Open Inventory", false);
-        Assert.Empty(network.Shows.Where(s => s.Kind == AdKind.Interstitial));
+        Assert.DoesNotContain(network.Shows, s => s.Kind == AdKind.Interstitial);
         RunFor(1);
         ads.ShowAdUnit(Continue, "Open Inventory", false);
-        Assert.Single(network.Shows.Where(s => s.Kind == AdKind.Interstitial));
+        Assert.Single(network.Shows, s => s.Kind == AdKind.Interstitial);
         Assert.Equal(1, rewarded);
     }
 
@@ -158,7 +158,7 @@ public sealed class AdManagerTests : ServicesTest
         RunFor(6);
         Application.SetFocus(false);
         Application.SetFocus(true);
-        Assert.Empty(network.Shows.Where(s => s.Kind == AdKind.Interstitial));
+        Assert.DoesNotContain(network.Shows, s => s.Kind == AdKind.Interstitial);
         Assert.Contains("Pause", Logged);
         Application.SetFocus(false);
         Application.SetFocus(true);
