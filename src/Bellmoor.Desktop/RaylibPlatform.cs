@@ -5,6 +5,9 @@ using EngineRenderTexture = Bellmoor.Engine.RenderTexture;
 
 namespace Bellmoor.Desktop;
 
+/// <summary>Draws the interface of a scene laid out for width × height, at a pixel scale, with labels over world objects placed by a field of view (null: the main camera's).</summary>
+public delegate void OverlayDrawer(Scene scene, int width, int height, float pixelScale, float? labelFieldOfView);
+
 /// <summary>
 /// The window: reads the keyboard and mouse, draws the active scene through its main camera,
 /// then the interface overlay, and presents at the frame cap. F3 toggles the frame-time
@@ -88,8 +91,11 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         return false;
     }
 
-    /// <summary>Draws the interface over the 3D view (scene, width, height), before the frame is shown.</summary>
-    public Action<Scene, int, int>? DrawOverlay { get; set; }
+    /// <summary>Draws the interface over the 3D view, before the frame is shown; in the headset view, into each eye.</summary>
+    public OverlayDrawer? DrawOverlay { get; set; }
+
+    /// <summary>Whether the last frame was drawn in the headset view.</summary>
+    public bool LastFrameInHeadset { get; private set; }
 
     public bool QuitRequested => Raylib.WindowShouldClose();
 
@@ -165,6 +171,19 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         }
         captured = capture;
         Input.cursorLocked = captured;
+        // In the headset view a free pointer is drawn inside each eye's interface instead.
+        bool hide = !captured && XRSettings.enabled;
+        if (hide != Raylib.IsCursorHidden() && !captured)
+        {
+            if (hide)
+            {
+                Raylib.HideCursor();
+            }
+            else
+            {
+                Raylib.ShowCursor();
+            }
+        }
     }
 
     public void Render(Scene scene)
@@ -174,10 +193,12 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         int w = Raylib.GetRenderWidth();
         int h = Raylib.GetRenderHeight();
         var camera = Camera.MainOf(scene);
+        LastFrameInHeadset = camera != null && XRSettings.enabled;
         if (camera != null && XRSettings.enabled)
         {
             stereo ??= new StereoView();
             stereo.DrawEyes(renderer, scene, camera, w, h);
+            stereo.DrawInterface(DrawOverlay, scene, w, h, Input.cursorLocked ? null : Input.mousePosition);
             stereo.Present(w, h);
         }
         else if (camera != null)
@@ -197,7 +218,10 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         {
             Raylib.ClearBackground(SceneRenderer.ToColor(RenderSettings.fogColor));
         }
-        DrawOverlay?.Invoke(scene, w, h);
+        if (!LastFrameInHeadset)
+        {
+            DrawOverlay?.Invoke(scene, w, h, 1f, null);
+        }
         if (pendingShot != null)
         {
             SaveScreen(pendingShot, pendingShotToast);

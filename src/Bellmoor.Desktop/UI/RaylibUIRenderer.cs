@@ -60,7 +60,14 @@ public static class RaylibUIRenderer
         textures = null;
     }
 
-    public static void Draw(Scene scene, int width, int height)
+    public static void Draw(Scene scene, int width, int height) => Draw(scene, width, height, 1f, null);
+
+    /// <summary>
+    /// Draws the interface at <paramref name="pixelScale"/> window pixels to a canvas pixel (into a
+    /// picture smaller than the window, as the headset view does); labels over world objects are
+    /// placed by a view of <paramref name="labelFieldOfView"/> degrees when given, else by the main camera's.
+    /// </summary>
+    public static void Draw(Scene scene, int width, int height, float pixelScale, float? labelFieldOfView)
     {
         if (fonts == null || textures == null)
         {
@@ -71,7 +78,7 @@ public static class RaylibUIRenderer
         var view = Camera.MainOf(scene);
         if (ScreenProjection.Projector == null && view != null)
         {
-            ScreenProjection.SetView(view.transform.position, view.transform.rotation, view.fieldOfView);
+            ScreenProjection.SetView(view.transform.position, view.transform.rotation, labelFieldOfView ?? view.fieldOfView);
         }
         var list = UIDrawList.Build(scene, commands);
         LastCommandCount = list.Count;
@@ -99,19 +106,19 @@ public static class RaylibUIRenderer
                     clip = cmd.clip;
                     if (clip is Rect c)
                     {
-                        int x0 = (int)MathF.Floor(c.xMin), y0 = (int)MathF.Floor(c.yMin);
-                        int x1 = (int)MathF.Ceiling(c.xMax), y1 = (int)MathF.Ceiling(c.yMax);
+                        int x0 = (int)MathF.Floor(c.xMin * pixelScale), y0 = (int)MathF.Floor(c.yMin * pixelScale);
+                        int x1 = (int)MathF.Ceiling(c.xMax * pixelScale), y1 = (int)MathF.Ceiling(c.yMax * pixelScale);
                         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
                         clipping = true;
                     }
                 }
                 if (cmd.kind == UIDrawKind.Text)
                 {
-                    fonts!.Draw(cmd.text, cmd.origin, cmd.fontSize, cmd.fontStyle, cmd.rotation, ToColor(cmd.color));
+                    fonts!.Draw(cmd.text, cmd.origin * pixelScale, cmd.fontSize * pixelScale, cmd.fontStyle, cmd.rotation, ToColor(cmd.color));
                 }
                 else
                 {
-                    DrawTriangles(cmd);
+                    DrawTriangles(cmd, pixelScale);
                 }
             }
         }
@@ -126,7 +133,7 @@ public static class RaylibUIRenderer
         }
     }
 
-    private static void DrawTriangles(UIDrawCommand cmd)
+    private static void DrawTriangles(UIDrawCommand cmd, float pixelScale)
     {
         int n = cmd.positions.Length - cmd.positions.Length % 3;
         if (n == 0)
@@ -154,7 +161,7 @@ public static class RaylibUIRenderer
                 int j = i + Math.Min(k, 2);
                 Vector2 uv = j < cmd.uvs.Length ? cmd.uvs[j] : Vector2.Zero;
                 Rlgl.TexCoord2f(uv.X, flip ? 1 - uv.Y : uv.Y);
-                Vector2 p = cmd.positions[j];
+                Vector2 p = cmd.positions[j] * pixelScale;
                 Rlgl.Vertex2f(p.X, p.Y);
             }
         }

@@ -83,7 +83,8 @@ public static class SettingsBuilder
         });
         BuildControls(panel, rebinder, view);
         settings.gdprPopup = ConsentPopup(canvas.transform, settings);
-        xr.vrMessage = Notice(canvas.transform, "VR Message", "VR  ·  Esc leaves the headset view", new Vector2(0, 120), 0);
+        // Above the quick bar, clear of the crosshair.
+        xr.vrMessage = Notice(canvas.transform, "VR Message", "VR  ·  Esc leaves the headset view", new Vector2(0, 235), 0);
         pause.pausedNotice = Notice(canvas.transform, "Paused Notice", "PAUSED  ·  click the window to go on", Vector2.Zero, 0.5f);
         return new SettingsParts(settings, quality, view, rebinder, xr, pause, settingsButton, vrButton, close, screenButtons.gameObject);
     }
