@@ -6,12 +6,15 @@ namespace Bellmoor.Desktop;
 /// Every frame's time, in a file: one line a frame (with the oldest generation collected during it,
 /// when the garbage collector ran), then a summary line
 /// (frames, time until the loading overlay closed, percentiles after it and while it showed, memory).
+/// Frames drawn in the headset view are marked <c>vr=1</c>, and when there were any the summary
+/// ends with their own count and percentiles.
 /// </summary>
 public sealed class FrameReport
 {
     private readonly List<double> loading = new();
     private readonly List<double> loaded = new();
-    private readonly List<(double ms, bool loading, int gc)> all = new();
+    private readonly List<double> headset = new();
+    private readonly List<(double ms, bool loading, int gc, bool headset)> all = new();
 
     /// <summary>The collection counts at a moment, to tell which collections ran during a frame.</summary>
     public readonly record struct Collections(int Gen0, int Gen1, int Gen2)
@@ -31,12 +34,20 @@ public sealed class FrameReport
     public int Frames => all.Count;
 
     /// <summary>Records a frame; <paramref name="overlayShowing"/> says whether the loading overlay was up during it,
-    /// <paramref name="collected"/> the oldest generation the garbage collector went through during it (−1: none).</summary>
-    public void Add(double ms, bool overlayShowing, int collected = -1)
+    /// <paramref name="collected"/> the oldest generation the garbage collector went through during it (−1: none),
+    /// <paramref name="inHeadset"/> whether it was drawn in the headset view.</summary>
+    public void Add(double ms, bool overlayShowing, int collected = -1, bool inHeadset = false)
     {
-        all.Add((ms, overlayShowing, collected));
+        all.Add((ms, overlayShowing, collected, inHeadset));
         (overlayShowing ? loading : loaded).Add(ms);
+        if (inHeadset)
+        {
+            headset.Add(ms);
+        }
     }
+
+    /// <summary>Frames drawn in the headset view.</summary>
+    public int HeadsetFrames => headset.Count;
 
     /// <summary>Marks the moment the overlay closed, in milliseconds since the scene started.</summary>
     public void MarkLoaded(double msSinceSceneStart) => LoadedMs ??= msSinceSceneStart;
@@ -45,10 +56,12 @@ public sealed class FrameReport
     {
         var ci = CultureInfo.InvariantCulture;
         string loadedMs = LoadedMs is double l ? l.ToString("0.0", ci) : "-1";
+        string vr = headset.Count == 0 ? "" : string.Create(ci,
+            $" vr_frames={headset.Count} vr_frame_ms_p50={FrameTimes.Percentile(headset, 0.5):0.000} vr_frame_ms_p99={FrameTimes.Percentile(headset, 0.99):0.000}");
         return string.Create(ci,
             $"frames={all.Count} loaded_ms={loadedMs} frame_ms_p50={FrameTimes.Percentile(loaded, 0.5):0.000} " +
             $"frame_ms_p99={FrameTimes.Percentile(loaded, 0.99):0.000} loading_frame_ms_p99={FrameTimes.Percentile(loading, 0.99):0.000} " +
-            $"rss_mb={rssMb:0.0}");
+            $"rss_mb={rssMb:0.0}{vr}");
     }
 
     /// <summary>Writes the report to a file; says so on the console when it cannot.</summary>
@@ -84,7 +97,8 @@ public sealed class FrameReport
         {
             var f = all[i];
             string gc = f.gc >= 0 ? string.Create(ci, $" gc={f.gc}") : "";
-            w.WriteLine(string.Create(ci, $"frame={i + 1} ms={f.ms:0.000} loading={(f.loading ? 1 : 0)}{gc}"));
+            string vr = f.headset ? " vr=1" : "";
+            w.WriteLine(string.Create(ci, $"frame={i + 1} ms={f.ms:0.000} loading={(f.loading ? 1 : 0)}{gc}{vr}"));
         }
         w.WriteLine(Summary(rssMb));
     }

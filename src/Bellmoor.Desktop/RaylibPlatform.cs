@@ -193,6 +193,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         int w = Raylib.GetRenderWidth();
         int h = Raylib.GetRenderHeight();
         var camera = Camera.MainOf(scene);
+        bool wasInHeadset = LastFrameInHeadset;
         LastFrameInHeadset = camera != null && XRSettings.enabled;
         if (camera != null && XRSettings.enabled)
         {
@@ -200,6 +201,10 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
             stereo.DrawEyes(renderer, scene, camera, w, h);
             stereo.DrawInterface(DrawOverlay, scene, w, h, Input.cursorLocked ? null : Input.mousePosition);
             stereo.Present(w, h);
+            if (!wasInHeadset)
+            {
+                Log.Info(stereo.Describe(RaylibUIRenderer.LastCommandCount));
+            }
         }
         else if (camera != null)
         {

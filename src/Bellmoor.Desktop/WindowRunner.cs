@@ -154,7 +154,7 @@ public static class WindowRunner
                 timeSet = true;
                 parts.Manager.dayNightCycle?.Skip(options.TimeOfDay!.Value);
             }
-            report?.Add(ms, showing, collections.DeepestSince());
+            report?.Add(ms, showing, collections.DeepestSince(), platform.LastFrameInHeadset);
             if (menu != null && SceneManager.ActiveScene == menu.Scene)
             {
                 ReportPlayButton(menu);

@@ -131,6 +131,12 @@ internal sealed class StereoView : IDisposable
     /// <summary>The interface's place in each eye for the last size drawn.</summary>
     public HeadsetInterfaceLayout Layout => layout;
 
+    /// <summary>What the last frame drew, for the log: the eyes' pictures and the interface's place in them.</summary>
+    public string Describe(int interfacePieces) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"StereoView: each eye drawn at {left.Texture.Width}×{left.Texture.Height}, the interface ({interfacePieces} pieces) " +
+        $"at {overlay.Texture.Width}×{overlay.Texture.Height} laid over each eye at {layout.Width * 100:0}% of its width, " +
+        $"{HeadsetInterfaceLayout.Depth:0.0} units ahead");
+
     /// <summary>Draws both eyes into off-screen pictures; call before the frame's drawing begins.</summary>
     public void DrawEyes(SceneRenderer renderer, Scene scene, Camera camera, int w, int h)
     {

@@ -72,19 +72,47 @@ public sealed class ControlsAndViewTests : SettingsTest
         Assert.Equal(InputBindings.Defaults().SourcesOf("Jump"), InputBindings.Current.SourcesOf("Jump"));
     }
 
-    [Fact]
-    public void The_vr_button_does_nothing_while_a_box_shows()
+    [Theory]
+    [InlineData(KyMsgBoxType.YES_NO)]
+    [InlineData(KyMsgBoxType.OK)]
+    [InlineData(KyMsgBoxType.COUNTDOWN)]
+    [InlineData(KyMsgBoxType.ADVERT)]
+    public void The_vr_button_does_nothing_while_a_box_shows(KyMsgBoxType type)
     {
         Build();
-        KyMessageBox.Show("Hello", "There", KyMsgBoxType.OK);
+        KyMessageBox.Show("Hello", "There", type);
         Frame();
         Parts.VrButton.Press();
         Frame();
         Assert.Equal("HELLO", ServiceParts.Box.m_CurrentMessage!.Title);
-        ServiceParts.Box.ButtonOk!.Press();
+        // Answered by the back key, which every kind of box takes: nothing was queued behind it.
+        KeyFrame("", Key.Escape);
+        KeyFrame();
         RunFor(8);
         Assert.False(XRSettings.enabled);
         Assert.False(KyMessageBox.IsShowingDialog());
+        Assert.Equal("", XRSettings.loadedDeviceName);
+    }
+
+    [Fact]
+    public void Escape_in_vr_while_a_box_shows_answers_the_box_and_stays_in_vr()
+    {
+        Build();
+        Parts.VrButton.Press();
+        Frame();
+        KeyFrame("", Key.Escape);
+        KeyFrame();
+        Frame();
+        Assert.True(XRSettings.enabled);
+        KyMsgBoxResponse? answer = null;
+        KyMessageBox.Show("Flying", "Watch a video?", KyMsgBoxType.YES_NO, r => answer = r);
+        Frame();
+        KeyFrame("", Key.Escape);
+        KeyFrame();
+        Assert.Equal(KyMsgBoxResponse.NO, answer);
+        Assert.True(XRSettings.enabled);
+        Assert.True(Parts.XR.vrMessage!.activeSelf);
+        Assert.Equal(KyXRManager.VrFieldOfView, Camera.fieldOfView);
     }
 
     [Fact]
