@@ -15,6 +15,9 @@ public static class SettingsBuilder
     /// <summary>Above the tutorial, below the loading overlay and the message box.</summary>
     public const int SortingOrder = 95;
 
+    /// <summary>The headset notice: over the on-screen controls, under the inventory and the chat.</summary>
+    public const int VrNoticeSortingOrder = 30;
+
     private static readonly Vector4 Face = new(0.10f, 0.13f, 0.20f, 0.97f);
     private static readonly Vector4 Edge = new(0.30f, 0.40f, 0.55f, 1);
     private static readonly Vector4 Blue = new(0.25f, 0.45f, 0.75f, 1);
@@ -83,8 +86,9 @@ public static class SettingsBuilder
         });
         BuildControls(panel, rebinder, view);
         settings.gdprPopup = ConsentPopup(canvas.transform, settings);
-        // Above the quick bar, clear of the crosshair.
-        xr.vrMessage = Notice(canvas.transform, "VR Message", "VR  ·  Esc leaves the headset view", new Vector2(0, 235), 0);
+        // Above the quick bar, clear of the crosshair, and under the panels a player opens (the inventory, the chat).
+        var vrCanvas = UITheme.ScreenCanvas("VR Notice Canvas", VrNoticeSortingOrder);
+        xr.vrMessage = Notice(vrCanvas.transform, "VR Message", "VR  ·  Esc leaves the headset view", new Vector2(0, 235), 0);
         pause.pausedNotice = Notice(canvas.transform, "Paused Notice", "PAUSED  ·  click the window to go on", Vector2.Zero, 0.5f);
         return new SettingsParts(settings, quality, view, rebinder, xr, pause, settingsButton, vrButton, close, screenButtons.gameObject);
     }
