@@ -14,7 +14,7 @@ public readonly record struct HeadsetInterfaceLayout(float Width, float Height, 
     /// <summary>Share of each eye's picture width the interface covers.</summary>
     public const float WidthShare = 0.78f;
 
-    /// <summary>World units ahead at which the interface appears (in front of a block an arm's length away).</summary>
+    /// <summary>World units ahead at which the interface appears (a step away, nearer than most of the view).</summary>
     public const float Depth = 1.4f;
 
     /// <param name="eyeWidth">width of one eye's picture</param>
