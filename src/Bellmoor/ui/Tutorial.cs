@@ -25,7 +25,8 @@ public partial class Tutorial : Component
     public const float HappinessBarSeconds = 2f;
     public const string TutorialGraphicsTag = "Tutorial Graphics";
 
-    public static readonly Vector3 PlacePosition = new(0, 11.455f, 9);
+    /// <summary>Standing on the welcome platform, where the place and dig lessons look at its floor.</summary>
+    public static readonly Vector3 PlacePosition = new(0, 12.2f, 9);
     public static readonly Vector3 PlaceRotation = new(0, -90, 0);
     public static readonly Vector3 DragonPosition = new(-40, 15, 50);
     public static readonly Vector3 DragonRotation = new(0, -85, 0);
