@@ -132,6 +132,11 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         UpdateCursor();
         RaylibInput.Poll(Input.cursorLocked, skipNextMouseDelta, Autoplay);
         skipNextMouseDelta = false;
+        // A script's click belongs to the interface, as a click with the pointer free does.
+        if (Autoplay?.Clicking == true)
+        {
+            Input.cursorLocked = false;
+        }
         if (Input.GetKeyDown(Key.F3))
         {
             DebugOverlay.showFrameTimes = !DebugOverlay.showFrameTimes;

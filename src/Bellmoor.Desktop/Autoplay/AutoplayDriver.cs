@@ -260,6 +260,7 @@ public sealed class AutoplayDriver
     {
         WaitStep w => elapsed >= w.Seconds - 1e-6f,
         WaitLoadedStep => Loaded(),
+        WaitShownStep w => ShownElementCentre(w.Name) != null || TimedOut(w),
         HoldStep h => elapsed >= h.Seconds - 1e-6f,
         PressStep => pressFrame >= 2,
         TypeStep => pressFrame >= 1,
@@ -269,6 +270,16 @@ public sealed class AutoplayDriver
         LookStep => lookFramesLeft == 0,
         _ => true,
     };
+
+    private bool TimedOut(WaitShownStep w)
+    {
+        if (elapsed < WaitShownStep.Limit)
+        {
+            return false;
+        }
+        Log.Warning($"Autoplay: line {w.Line}: '{w.Name}' was not shown within {WaitShownStep.Limit:0} s");
+        return true;
+    }
 
     private void SetHeld(InputSource control, bool held)
     {
@@ -306,6 +317,19 @@ public sealed class AutoplayDriver
         }
     }
 
+    private static GameObject RootOf(GameObject go)
+    {
+        var t = go.transform;
+        while (t.parent != null)
+        {
+            t = t.parent;
+        }
+        return t.gameObject;
+    }
+
+    /// <summary>True when the element's canvas is drawn (a canvas can be switched off with its objects still on).</summary>
+    private static bool Drawn(GameObject go) => RootOf(go).GetComponent<Canvas>() is not { enabled: false };
+
     /// <summary>The middle of the shown element called <paramref name="name"/>, in window pixels (origin top left).</summary>
     private static System.Numerics.Vector2? ShownElementCentre(string name)
     {
@@ -313,8 +337,10 @@ public sealed class AutoplayDriver
         foreach (var go in scene.AllObjects)
         {
             if (!go.IsDestroyed && go.activeInHierarchy && string.Equals(go.name, name, StringComparison.OrdinalIgnoreCase)
-                && go.GetComponent<RectTransform>() is RectTransform rt)
+                && go.GetComponent<RectTransform>() is RectTransform rt && Drawn(go))
             {
+                // Laid out first: a button made this frame has its place only after its layout pass.
+                LayoutPass.Run(RootOf(go));
                 var c = rt.screenRect.center;
                 return new System.Numerics.Vector2(c.X, Screen.height - c.Y);
             }

@@ -12,6 +12,12 @@ public sealed record WaitStep(int Line, float Seconds) : AutoplayStep(Line);
 /// <summary><c>wait loaded</c>: nothing is touched until the loading overlay has closed.</summary>
 public sealed record WaitLoadedStep(int Line) : AutoplayStep(Line);
 
+/// <summary><c>wait shown NAME</c>: nothing is touched until an element of that name is shown (at most <see cref="Limit"/> seconds).</summary>
+public sealed record WaitShownStep(int Line, string Name) : AutoplayStep(Line)
+{
+    public const float Limit = 30f;
+}
+
 /// <summary><c>slide 4.5 Sensitivity Slider</c>: the shown slider of that name is dragged to the value.</summary>
 public sealed record SlideStep(int Line, float Value, string Target) : AutoplayStep(Line);
 
@@ -139,6 +145,8 @@ public sealed class AutoplayScript
         {
             case "wait" when w.Length == 2 && w[1].Equals("loaded", StringComparison.OrdinalIgnoreCase):
                 return new WaitLoadedStep(n);
+            case "wait" when w.Length >= 3 && w[1].Equals("shown", StringComparison.OrdinalIgnoreCase):
+                return new WaitShownStep(n, string.Join(' ', w[2..]));
             case "wait" when w.Length == 2:
                 return Seconds(w[1], out float wait, out why) ? new WaitStep(n, wait) : null;
             case "hold" when w.Length == 3:
@@ -201,7 +209,7 @@ public sealed class AutoplayScript
             case "wait" or "hold" or "press" or "look" or "screenshot" or "quit" or "type" or "down" or "up" or "click" or "slide" or "equip" or "firecontrol":
                 why = verb switch
                 {
-                    "wait" => "wait takes one duration, as in 'wait 1.5s', or 'loaded'",
+                    "wait" => "wait takes one duration, as in 'wait 1.5s', or 'loaded', or 'shown' and an element's name",
                     "hold" => "hold takes a key and a duration, as in 'hold W 1.5s'",
                     "press" => "press takes one button or key, as in 'press Jump'",
                     "look" => "look takes two numbers, as in 'look 90 -10'",

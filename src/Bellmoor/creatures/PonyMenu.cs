@@ -22,9 +22,11 @@ public class PonyMenu : Component
 
     private KyAIController? Target => gameManager?.GetTargetPony();
 
-    public void MountPony()
+    public void MountPony() => Ride(Target);
+
+    /// <summary>Rides <paramref name="target"/> when it is happy enough: the dismount control, and fire for a fire-breather.</summary>
+    public void Ride(KyAIController? target)
     {
-        var target = Target;
         if (target?.creature == null || !target.creature.CanMount() || mountUp == null)
         {
             return;

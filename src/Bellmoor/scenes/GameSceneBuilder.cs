@@ -95,19 +95,30 @@ public static class GameSceneBuilder
         settings.Controller.quitGame = inventoryController.quitGame;
         inventory.Popup.startDragonTutorial = manager.StartDragonTutorial;
         manager.popupShowsCreature = () => inventory.Popup.showCreature;
-        // The tutorial shows an inventory of its own; the real one stays hidden while it runs.
-        tutorial.worldSpaceCanvas = inventory.Canvas.gameObject;
+        // The lessons on blocks and dragons use the real quick bar and inventory; the inventory stays
+        // switched on (its set-up runs from the first frame) and is only kept out of sight and inert
+        // until its lesson. The dragons' own menu stays out of the lessons.
+        TutorialBuilder.UseInventory(tutorial, inventory, playerParts.Hud.QuickBar);
+        tutorial.worldSpaceCanvas = RootOf(creatures.Menu.PonyPanel.transform).gameObject;
         if (tutorial.IsRunning)
         {
             tutorial.worldSpaceCanvas.SetActive(false);
         }
         // The dragon lesson calls the player's first dragon to them, and its bar fills the real record.
-        tutorial.placeCreature = _ =>
+        KyAIController? lessonDragon = null;
+        tutorial.placeCreature = at =>
         {
             creatures.Manager.PlaceCreature(player.transform, Creature.CreatureType.SpyroDragon);
-            var first = creatures.Manager.ActiveAIControllers.FirstOrDefault(c => c.creature?.Type == Creature.CreatureType.SpyroDragon);
-            return first?.creature is Creature record ? h => record.Happiness = Math.Max(record.Happiness, h) : null;
+            lessonDragon = creatures.Manager.ActiveAIControllers.FirstOrDefault(c => c.creature?.Type == Creature.CreatureType.SpyroDragon);
+            if (lessonDragon == null)
+            {
+                return null;
+            }
+            // In front of the player, a little above the ground it lands on.
+            lessonDragon.transform.position = at + new Vector3(0, 1, 0);
+            return lessonDragon.creature is Creature record ? h => record.Happiness = Math.Max(record.Happiness, h) : null;
         };
+        tutorial.rideCreature = () => creatures.Menu.Menu.Ride(lessonDragon);
         manager.startTutorial = state =>
         {
             tutorial.gameObject.SetActive(true);
@@ -115,6 +126,15 @@ public static class GameSceneBuilder
         };
 
         return new GameSceneParts(scene, world, streamer, manager, player) { Services = services, Creatures = creatures, Inventory = inventory, Settings = settings, Tutorial = tutorial };
+    }
+
+    private static Transform RootOf(Transform t)
+    {
+        while (t.parent != null)
+        {
+            t = t.parent;
+        }
+        return t;
     }
 
     public static ObjectTemplate ChunkTemplate()

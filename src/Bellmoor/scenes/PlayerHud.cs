@@ -87,7 +87,7 @@ public static class PlayerHud
             var button = face.gameObject.AddComponent<Button>();
             button.targetGraphic = face;
             int pos = i;
-            button.onClick.AddListener(() => bar.SelectBlockPress(pos));
+            button.onClick.AddListener(() => bar.ChooseSlot(pos));
 
             var icon = UIBuild.Element("Icon", face.transform, new Vector2(SlotSize - 10, SlotSize - 10)).gameObject.AddComponent<RawImage>();
             icon.raycastTarget = false;

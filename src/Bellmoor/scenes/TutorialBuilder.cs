@@ -17,7 +17,6 @@ public static class TutorialBuilder
     private static readonly Vector4 Blue = new(0.25f, 0.45f, 0.75f, 1);
     private static readonly Vector4 BlueDark = new(0.14f, 0.27f, 0.50f, 1);
     private static readonly Vector4 BlueLight = new(0.45f, 0.65f, 0.92f, 1);
-    private static readonly Vector4 Slot = new(0.30f, 0.36f, 0.48f, 1);
 
     public static Tutorial Add(Scene scene, GameObject player, Camera camera, GameObject? normalInterface, PlayerParts? playerParts = null)
     {
@@ -58,6 +57,8 @@ public static class TutorialBuilder
 
         t.controlsDarkPanel = DimPanel(root, "Controls Dark Panel");
         t.inventoryDarkPanel = DimPanel(root, "Inventory Dark Panel");
+        // Over the real interface, the dimmed parts take no clicks: only the lent ones above it do.
+        t.inventoryDarkPanel.GetComponent<Image>()!.raycastTarget = true;
         var controls = UIBuild.Stretched("Tutorial Player Controls", root);
         t.touchControlPanel = controls.gameObject;
         t.tutorialPlayerControls = controls.gameObject;
@@ -68,9 +69,6 @@ public static class TutorialBuilder
         t.cameraPad = Card(controls.transform, "Camera Pad", "LOOK", new Vector2(200, 200), new Vector2(1, 0.5f), new Vector2(-200, 40), "Move the mouse to look around", left: true);
         t.jumpButton = Card(controls.transform, "Jump Button", "JUMP", new Vector2(130, 130), new Vector2(1, 0), new Vector2(-140, 170), $"Jump: {Keys("Jump")}", left: true);
 
-        // The inventory first, so the quick bar and its hint are drawn over it.
-        t.inventory = InventoryPicture(root, t);
-        t.quickBar = QuickBar(root, t);
         t.placeButton = Card(controls.transform, "Place Button", "PLACE", new Vector2(150, 90), new Vector2(1, 0), new Vector2(-150, 330), $"Place a block: {Keys("Place")}", left: true);
         t.digButton = Card(controls.transform, "Dig Button", "DIG", new Vector2(150, 90), new Vector2(1, 0), new Vector2(-150, 180), $"Remove a block: {Keys("Dig")}", left: true);
         t.loveButton = Card(controls.transform, "Love Button", "CHEER", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(0, 170), "Click to cheer your dragon up");
@@ -80,6 +78,9 @@ public static class TutorialBuilder
         t.rideButton = Card(controls.transform, "Ride Button", "RIDE", new Vector2(170, 90), new Vector2(1, 0), new Vector2(-150, 180), "Click to ride your dragon", left: true);
         t.rideButton.GetComponent<Button>()?.onClick.AddListener(t.RideClicked);
         t.rideButton.AddComponent<PointerWanted>();
+
+        // The lent interface parts and their hints, over the lessons' own controls.
+        LessonHolders(root, t);
 
         var done = UIBuild.Element("Completed Tutorial", root, new Vector2(900, 200));
         UITheme.ShadowedLabel("Title", done.transform, "TUTORIAL COMPLETE!", 64, UITheme.Gold, new Vector2(900, 90), 4).transform.parent!.gameObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 30);
@@ -109,6 +110,12 @@ public static class TutorialBuilder
         t.blockPlaceDistance = movement.blockPlaceDistance;
         t.blockDigDistance = movement.blockDigDistance;
         t.setControlsEnabled = on => movement.controlsEnabled = on;
+        t.stopPlayer = () =>
+        {
+            movement.moveDir = Vector3.Zero;
+            movement.moveRequest = Vector3.Zero;
+            movement.jumping = false;
+        };
         t.forwardRayHits = (distance, place) => input.RaycastForwardWithoutSelf(distance, out _, place);
     }
 
@@ -201,72 +208,186 @@ public static class TutorialBuilder
         return pad.gameObject;
     }
 
-    private static GameObject QuickBar(Transform root, Tutorial t)
+    /// <summary>
+    /// The lessons on the block menu use the real quick bar, inventory button and inventory panel:
+    /// each step lends them to a holder above the dimming (<see cref="TutorialBorrow"/>) and points
+    /// a hint at the part to use. The holders lend nothing until <see cref="UseInventory"/> names the parts.
+    /// </summary>
+    private static void LessonHolders(Transform root, Tutorial t)
     {
-        var bar = UIBuild.Panel("Quick Bar", root, new Vector4(0.06f, 0.08f, 0.12f, 0.9f), new Vector2(640, 92));
-        bar.rectTransform.anchorMin = bar.rectTransform.anchorMax = new Vector2(0.5f, 0);
-        // Above the banner advert's strip.
-        bar.rectTransform.anchoredPosition = new Vector2(0, 150);
-        var menu = UITheme.ChunkyButton("Menu Select", bar.transform, "BLOCKS", new Vector2(130, 72), UITheme.Grass, UITheme.GrassDark, UITheme.GrassLight, 22);
-        menu.rectTransform.anchoredPosition = new Vector2(-240, 0);
-        menu.onClick.AddListener(t.MenuClicked);
-        Hint(menu.transform, $"Open the block menu: click it or press {KeyText(ControlRow.All.First(r => r.Name == "Inventory")).Split(", ")[0]}", new Vector2(160, 96));
-        t.menuSelect = menu.gameObject;
-        // The steps that are clicked free the pointer while they show; placing and digging keep it captured.
-        menu.gameObject.AddComponent<PointerWanted>();
-        for (int i = 0; i < 4; i++)
+        t.inventory = Holder(root, "Inventory");
+        t.inventoryBlockSelect = Holder(root, "Inventory Block Select");
+        t.dragonSelection = Holder(root, "Dragon Selection");
+        t.quickBar = Holder(root, "Quick Bar");
+        t.quickBarButtonOne = UIBuild.Stretched("Quick Bar Button One", root).gameObject;
+        t.menuSelect = UIBuild.Stretched("Menu Select", root).gameObject;
+        // While the first of these shows, the pointer is free to click (the open panel frees it after).
+        t.menuSelect.AddComponent<PointerWanted>();
+        t.menuBlockSelect = UIBuild.Stretched("Menu Block Select", root).gameObject;
+
+        string inventoryKey = KeyText(ControlRow.All.First(r => r.Name == "Inventory")).Split(", ")[0];
+        Pointed(t.menuSelect.transform, $"Open the block menu: click it or press {inventoryKey}");
+        Pointed(t.menuBlockSelect.transform, "Choose a block from the quick bar: click it or press 1");
+        Pointed(t.inventoryBlockSelect.transform, "Click a block to put it in slot 1");
+        Pointed(t.dragonSelection.transform, "Choose your dragon");
+        var frame = UIBuild.Element("Frame", t.quickBarButtonOne.transform, new Vector2(80, 80));
+        frame.gameObject.tag = Tutorial.TutorialGraphicsTag;
+        frame.gameObject.AddComponent<TutorialPointer>().side = TutorialPointer.Side.Around;
+        frame.gameObject.GetComponent<TutorialPointer>()!.gap = 6;
+        foreach (var (min, max) in new[] { (Vector2.Zero, new Vector2(1, 0)), (new Vector2(0, 1), Vector2.One), (Vector2.Zero, new Vector2(0, 1)), (new Vector2(1, 0), Vector2.One) })
         {
-            var slot = UIBuild.Toggle("Quick Bar Button " + (i + 1), bar.transform, "", new Vector2(72, 72), false, null);
-            slot.rectTransform.anchoredPosition = new Vector2(-110 + i * 95, 0);
-            if (slot.targetGraphic is Image face)
-            {
-                face.color = Slot;
-            }
-            if (i == 0)
-            {
-                t.quickBarButtonOne = slot.gameObject;
-                slot.onValueChanged.AddListener(_ => t.InventoryBlockChosen());
-            }
+            var edge = UIBuild.Panel("Edge", frame.transform, HintColour);
+            edge.raycastTarget = false;
+            edge.rectTransform.anchorMin = min;
+            edge.rectTransform.anchorMax = max;
+            edge.rectTransform.sizeDelta = new Vector2(6, 6);
         }
-        return bar.gameObject;
     }
 
-    private static GameObject InventoryPicture(Transform root, Tutorial t)
+    private static GameObject Holder(Transform root, string name)
     {
-        var panel = UIBuild.Panel("Inventory", root, new Vector4(0.10f, 0.13f, 0.20f, 0.97f), new Vector2(720, 400));
-        panel.gameObject.AddComponent<PointerWanted>();
-        panel.rectTransform.anchoredPosition = new Vector2(0, 60);
-        var title = UIBuild.Label("Title", panel.transform, "INVENTORY", 30, UITheme.Gold, TextAnchor.MiddleCenter, new Vector2(400, 44));
-        title.rectTransform.anchoredPosition = new Vector2(0, 170);
-        title.fontStyle = FontStyle.Bold;
+        var holder = UIBuild.Stretched(name, root);
+        holder.gameObject.AddComponent<TutorialBorrow>();
+        return holder.gameObject;
+    }
 
-        var category = UITheme.ChunkyButton("Menu Block Select", panel.transform, "BASIC", new Vector2(150, 64), Blue, BlueDark, BlueLight, 22);
-        category.rectTransform.anchoredPosition = new Vector2(-250, 90);
-        category.onClick.AddListener(t.MenuBlockClicked);
-        Hint(category.transform, "Choose a kind of block", new Vector2(0, 70));
-        t.menuBlockSelect = category.gameObject;
+    /// <summary>A hint pointing down at whatever its <see cref="TutorialPointer"/> is given.</summary>
+    private static void Pointed(Transform parent, string text)
+    {
+        var back = HintBack(parent, text);
+        var arrow = UIBuild.Label("Arrow", back.transform, "▼", 28, HintColour, TextAnchor.MiddleCenter, new Vector2(40, 34));
+        arrow.rectTransform.anchoredPosition = new Vector2(0, -38);
+        back.gameObject.AddComponent<TutorialPointer>().gap = 40;
+    }
 
-        var block = UITheme.ChunkyButton("Inventory Block Select", panel.transform, "GRASS", new Vector2(110, 110), UITheme.Grass, UITheme.GrassDark, UITheme.GrassLight, 20);
-        block.rectTransform.anchoredPosition = new Vector2(90, -20);
-        block.onClick.AddListener(() =>
+    /// <summary>
+    /// Points the lessons at the real quick bar and inventory: which element each holder lends and
+    /// which part each hint points at, and the presses that finish the steps.
+    /// </summary>
+    public static void UseInventory(Tutorial t, InventoryParts inventory, QuickBar bar)
+    {
+        var inv = inventory.Controller;
+        Lend(t.quickBar, bar.gameObject);
+        Lend(t.inventory, inventory.OpenButton.gameObject);
+        Lend(t.inventoryBlockSelect, inventory.Panel);
+        Lend(t.dragonSelection, inventory.Panel);
+        var slotOne = bar.selectionButtons.Length > 0 ? bar.selectionButtons[0] : null;
+        RectTransform? SlotOne() => slotOne?.Button?.gameObject.GetComponent<RectTransform>();
+        Aim(t.menuSelect, () => inventory.OpenButton.rectTransform);
+        Aim(t.menuBlockSelect, SlotOne);
+        Aim(t.quickBarButtonOne, SlotOne);
+        Aim(t.inventoryBlockSelect, () => FirstBlockNotInBar(inv, bar));
+        Aim(t.dragonSelection, () => inv.ponyButtons.TryGetValue(Creature.CreatureType.SpyroDragon, out var b) ? b.gameObject.GetComponent<RectTransform>() : null);
+        t.dragonToggle = inventory.Tabs["Dragons"].gameObject;
+
+        t.inventoryOpen = () => inv.IsOpen;
+        t.toggleInventory = () =>
         {
-            if (t.quickBarButtonOne?.GetComponent<Toggle>() is Toggle one)
+            // Told before the panel moves: no advert comes before it in a lesson.
+            inv.isTutorial = t.IsRunning;
+            inv.ToggleInventory();
+        };
+        t.showInventory = shown =>
+        {
+            if (inventory.Canvas != null)
             {
-                one.isOn = !one.isOn;
+                inventory.Canvas.enabled = shown;
             }
-        });
-        Hint(block.transform, "Click a block to put it in your quick bar", new Vector2(0, 92));
-        t.inventoryBlockSelect = block.gameObject;
+        };
+        t.drawBlockRender = _ =>
+        {
+            if (slotOne?.Button is Selectable button)
+            {
+                inv.GetBlockRender(button, 0);
+            }
+        };
+        t.drawCreatureRender = _ =>
+        {
+            if (inv.ponyButtons.TryGetValue(Creature.CreatureType.SpyroDragon, out var button) && button.transform.parent is Transform page)
+            {
+                inv.GetCreatureRender(Creature.CreatureType.SpyroDragon, page, button);
+            }
+        };
+        inventory.OpenButton.onClick.AddListener(t.MenuClicked);
+        bar.SlotChosen += pos =>
+        {
+            if (pos == 0)
+            {
+                t.MenuBlockClicked();
+            }
+        };
+        // The inventory's own set-up fills the bar too: only a block chosen once it is done counts.
+        if (slotOne != null)
+        {
+            slotOne.BlockSet += _ =>
+            {
+                if (inv.SetupDone)
+                {
+                    t.InventoryBlockChosen();
+                }
+            };
+        }
+        inv.creaturePressTaken = _ =>
+        {
+            if (t.tutorialState != Tutorial.TutorialStates.SelectDragon)
+            {
+                return false;
+            }
+            t.DragonClicked();
+            return true;
+        };
+        t.Entered += state =>
+        {
+            inv.isTutorial = t.IsRunning;
+            if (state == Tutorial.TutorialStates.SelectInventoryBlock)
+            {
+                // A tap fills the chosen slot: slot 1, on the page of the blocks a new player has.
+                bar.SelectBlockPress(0);
+                inventory.Tabs["Basic"].isOn = true;
+            }
+        };
+        inv.isTutorial = t.IsRunning;
+        if (t.IsRunning)
+        {
+            t.showInventory(false);
+        }
+    }
 
-        var dragon = UITheme.ChunkyButton("Dragon Selection", panel.transform, "DRAGON", new Vector2(130, 110), MessageBoxView.Orange, MessageBoxView.OrangeDark, MessageBoxView.OrangeLight, 22);
-        dragon.rectTransform.anchoredPosition = new Vector2(260, -20);
-        dragon.onClick.AddListener(t.DragonClicked);
-        Hint(dragon.transform, "Choose your dragon", new Vector2(0, 92));
-        t.dragonSelection = dragon.gameObject;
-        var tab = UIBuild.Toggle("Dragon Toggle", panel.transform, "Dragons", new Vector2(150, 34), true, null);
-        tab.rectTransform.anchoredPosition = new Vector2(-250, 20);
-        t.dragonToggle = tab.gameObject;
-        return panel.gameObject;
+    /// <summary>The first unlocked block of the catalogue that the quick bar does not hold yet.</summary>
+    private static RectTransform? FirstBlockNotInBar(InventoryController inv, QuickBar bar)
+    {
+        foreach (var entry in inv.blockObjs)
+        {
+            if (entry.category == BlockObj.BlockCategory.Basic && entry.CheckIfUnlocked()
+                && !bar.selectionButtons.Any(s => s.CurrentBlock?.type == entry.type)
+                && inv.blockButtons.TryGetValue(entry.type, out var button))
+            {
+                return button.gameObject.GetComponent<RectTransform>();
+            }
+        }
+        return null;
+    }
+
+    private static void Lend(GameObject? holder, GameObject item)
+    {
+        if (holder?.GetComponent<TutorialBorrow>() is TutorialBorrow borrow)
+        {
+            borrow.item = item;
+        }
+    }
+
+    private static void Aim(GameObject? holder, Func<RectTransform?> target)
+    {
+        if (holder == null)
+        {
+            return;
+        }
+        var pointers = new List<TutorialPointer>();
+        holder.GetComponentsInChildren(pointers, true);
+        foreach (var p in pointers)
+        {
+            p.target = target;
+        }
     }
 
     private static GameObject Meter(Transform parent, Tutorial t)

@@ -25,6 +25,9 @@ public class BlockUIItem : Component
     /// <summary>The off-screen camera that draws icons; its object is switched on only while drawing.</summary>
     public Camera? renderCam;
 
+    /// <summary>Told each time the slot is given a kind (the inventory filling it, or the quick bar's set-up).</summary>
+    public event Action<BlockObj>? BlockSet;
+
     public void SetBlock(BlockObj blockObj)
     {
         renderCam?.gameObject.SetActive(true);
@@ -49,5 +52,6 @@ public class BlockUIItem : Component
         {
             renderCam?.gameObject.SetActive(false);
         }
+        BlockSet?.Invoke(blockObj);
     }
 }

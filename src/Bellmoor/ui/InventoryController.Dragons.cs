@@ -51,9 +51,16 @@ public partial class InventoryController
         ponyButtons[type] = button;
     }
 
+    /// <summary>Asked first on a dragon button's press; true takes the press (the dragon lesson chooses its dragon so).</summary>
+    public Func<Creature.CreatureType, bool>? creaturePressTaken;
+
     /// <summary>A dragon button: summon a hatched dragon, or offer a video for a locked one.</summary>
     public void CreatureIconPress(Creature.CreatureType type)
     {
+        if (creaturePressTaken?.Invoke(type) == true)
+        {
+            return;
+        }
         if (Serialization.GetCreatureUnlocked(type))
         {
             KyMessageBox.Show(SummonTitle, SummonMessage, KyMsgBoxType.YES_NO, r =>

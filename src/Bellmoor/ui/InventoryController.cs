@@ -54,6 +54,7 @@ public partial class InventoryController : Component
     public GameObject? exclamationMark;
     public Toggle? newsToggle;
     public VideoWatchReward? videoWatchReward;
+    /// <summary>Set while a tutorial runs: the back key is ignored and no advert comes before the panel.</summary>
     public bool isTutorial;
 
     /// <summary>Equips a block kind in the player's hand (the player controller's <c>SetEquippedBlock</c>).</summary>
@@ -166,6 +167,13 @@ public partial class InventoryController : Component
             exclamationMark?.SetActive(true);
             timeSinceNews = 0;
         }
+        // A screen that is not drawn (its canvas switched off, as the first lessons keep it) answers no keys.
+        if (GetComponent<Canvas>() is { enabled: false })
+        {
+            videoFromRewardScreen = false;
+            videoFromHatchScreen = false;
+            return;
+        }
         if (Input.GetButtonDown(InventoryButtonName) && !UIUtils.AnyInputActive())
         {
             ToggleInventory();
@@ -196,10 +204,10 @@ public partial class InventoryController : Component
 
     protected override void LateUpdate() => boxWasShowing = KyMessageBox.IsShowingDialog();
 
-    /// <summary>Opens or closes the panel, after an interstitial advert when one is due.</summary>
+    /// <summary>Opens or closes the panel, after an interstitial advert when one is due (never in a tutorial lesson).</summary>
     public void ToggleInventory()
     {
-        if (AdManager.Instance != null)
+        if (AdManager.Instance != null && !isTutorial)
         {
             AdManager.Instance.ShowAdUnit(ToggleDone, OpenInventoryPosition, false);
         }

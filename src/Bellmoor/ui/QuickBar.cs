@@ -17,6 +17,9 @@ public class QuickBar : Component
     /// <summary>The frame drawn around the selected slot.</summary>
     public RectTransform? selectionMark;
 
+    /// <summary>Told when the player chooses a slot (a click, a number key, the wheel or a shoulder button).</summary>
+    public event Action<int>? SlotChosen;
+
     private bool setUp;
 
     protected override void Start() => SetupQuickBar();
@@ -76,6 +79,17 @@ public class QuickBar : Component
         }
     }
 
+    /// <summary>The player's choice of slot <paramref name="pos"/>: equips it and tells whoever listens.</summary>
+    public void ChooseSlot(int pos)
+    {
+        if ((uint)pos >= (uint)selectionButtons.Length)
+        {
+            return;
+        }
+        SelectBlockPress(pos);
+        SlotChosen?.Invoke(pos);
+    }
+
     protected override void Update()
     {
         int count = selectionButtons.Length;
@@ -87,7 +101,7 @@ public class QuickBar : Component
         {
             if (Input.GetKeyDown(Key.Alpha1 + i))
             {
-                SelectBlockPress(i);
+                ChooseSlot(i);
                 return;
             }
         }
@@ -98,7 +112,7 @@ public class QuickBar : Component
             : wheel < 0 || Input.GetButtonDown("NextSlot") ? 1 : 0;
         if (step != 0)
         {
-            SelectBlockPress(((selectedPos + step) % count + count) % count);
+            ChooseSlot(((selectedPos + step) % count + count) % count);
         }
     }
 }

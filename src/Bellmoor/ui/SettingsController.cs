@@ -167,6 +167,7 @@ public partial class SettingsController : Component
             gameCamera.farClipPlane = far;
         }
         SaveSettings();
+        Log.Info($"SettingsController: quality {QualityName(q)} in force: far plane {far}, chunk distance divider {SettingsValues.Divider(q)}");
     }
 
     public void ToggleLow(bool On) => ToggleQuality(On, SettingsValues.Low);

@@ -47,28 +47,35 @@ public partial class Tutorial
             case TutorialStates.Menu:
                 Show(quickBar, inventory, menuSelect);
                 InventoryDimming();
+                showInventory?.Invoke(true);
                 break;
             case TutorialStates.SelectMenuBlock:
                 Show(menuBlockSelect, quickBar, inventory);
                 screenSpaceCanvas?.SetActive(false);
                 InventoryDimming();
+                showInventory?.Invoke(true);
                 if (menuBlockSelect != null)
                 {
                     drawBlockRender?.Invoke(menuBlockSelect);
                 }
                 break;
             case TutorialStates.SelectInventoryBlock:
+                // The panel is lent above the dimming first, then opened where it stands.
                 inventoryBlockSelect?.SetActive(true);
+                menuBlockSelect?.SetActive(false);
                 controlsDarkPanel?.SetActive(false);
                 playerControls?.SetActive(false);
                 inventoryDarkPanel?.SetActive(true);
                 PutDimmingBehind(quickBar, inventory);
-                toggleInventory?.Invoke();
+                showInventory?.Invoke(true);
+                OpenInventory(true);
                 quickBarButtonOne?.SetActive(true);
                 menuSelect?.SetActive(false);
                 break;
             case TutorialStates.PlaceBlock:
-                inventory?.SetActive(false);
+                Hide(inventory, inventoryBlockSelect, quickBarButtonOne);
+                OpenInventory(false);
+                showInventory?.Invoke(false);
                 Show(placeButton, blockHolder);
                 TiltCamera(45);
                 RememberPosition();
@@ -86,7 +93,13 @@ public partial class Tutorial
                 screenSpaceCanvas?.SetActive(false);
                 dPad?.SetActive(false);
                 InventoryDimming();
+                showInventory?.Invoke(true);
+                OpenInventory(true);
                 dragonToggle?.SetActive(true);
+                if (dragonToggle?.GetComponent<Toggle>() is Toggle dragonsTab)
+                {
+                    dragonsTab.isOn = true;
+                }
                 setControlsEnabled?.Invoke(false);
                 if (dragonSelection != null)
                 {
@@ -94,14 +107,18 @@ public partial class Tutorial
                 }
                 break;
             case TutorialStates.Happiness:
-                RememberPosition();
-                PutPlayer(DragonPosition, DragonRotation);
+                // The lesson stays where the player is (a fixed spot of some other world would be
+                // open sea here): the view levels and the dragon comes to stand in front of it.
                 if (mainCamera != null)
                 {
                     mainCamera.transform.localRotation = Quaternion.Identity;
                 }
-                setHappiness = placeCreature?.Invoke(DragonPosition + new Vector3(0, 0, 3));
-                Hide(quickBar, inventory, screenSpaceCanvas, worldSpaceCanvas, dPad);
+                // Looking a little down, at the dragon rather than over it.
+                TiltCamera(DragonLookDown);
+                setHappiness = placeCreature?.Invoke(InFront(DragonDistance));
+                OpenInventory(false);
+                Hide(quickBar, inventory, dragonSelection, screenSpaceCanvas, worldSpaceCanvas, dPad);
+                showInventory?.Invoke(false);
                 controlsDarkPanel?.SetActive(true);
                 inventoryDarkPanel?.SetActive(false);
                 loveButton?.SetActive(true);
@@ -186,9 +203,13 @@ public partial class Tutorial
                     Done(jumpButton, TutorialStates.Jump);
                 }
                 break;
-            case TutorialStates.Menu when Input.GetButtonDown("Inventory"):
-                // The desktop's inventory key opens the block menu as the highlighted button does.
+            case TutorialStates.Menu when !changeState && (inventoryOpen != null ? inventoryOpen() : Input.GetButtonDown("Inventory")):
+                // However the block menu was opened (its button, the inventory key), the step is done.
                 MenuClicked();
+                break;
+            case TutorialStates.SelectInventoryBlock when !changeState && inventoryOpen?.Invoke() == false:
+                // Closed before a block was chosen: the lesson needs it open.
+                OpenInventory(true);
                 break;
             case TutorialStates.Menu:
             case TutorialStates.SelectMenuBlock:
@@ -240,6 +261,7 @@ public partial class Tutorial
                     changeState = false;
                     Serialization.SetBool(Serialization.KeyDragonTutorialComplete, true);
                     RestorePosition();
+                    rideButton?.SetActive(false);
                     StateStart(TutorialStates.Complete);
                 }
                 break;
@@ -254,7 +276,6 @@ public partial class Tutorial
             return;
         }
         HideGraphics(menuSelect);
-        inventoryDarkPanel?.transform.SetSiblingIndex(inventoryDarkPanel.transform.GetSiblingIndex() + 2);
         changeState = true;
     }
 
@@ -266,7 +287,7 @@ public partial class Tutorial
     {
         if (Clicked(TutorialStates.SelectDragon, dragonSelection))
         {
-            toggleInventory?.Invoke();
+            OpenInventory(false);
         }
     }
 
@@ -283,6 +304,7 @@ public partial class Tutorial
         if (Clicked(TutorialStates.Ride, rideButton))
         {
             setControlsEnabled?.Invoke(true);
+            rideCreature?.Invoke();
         }
     }
 
@@ -356,6 +378,15 @@ public partial class Tutorial
         }
     }
 
+    /// <summary>Opens or closes the real inventory panel unless it already is so.</summary>
+    private void OpenInventory(bool open)
+    {
+        if (inventoryOpen == null ? open : inventoryOpen() != open)
+        {
+            toggleInventory?.Invoke();
+        }
+    }
+
     private void InventoryDimming()
     {
         controlsDarkPanel?.SetActive(false);
@@ -408,6 +439,19 @@ public partial class Tutorial
         }
     }
 
+    /// <summary>A point <paramref name="distance"/> ahead of the player, level with it.</summary>
+    private Vector3 InFront(float distance)
+    {
+        if (player == null)
+        {
+            return DragonPosition;
+        }
+        var f = player.transform.forward;
+        var flat = new Vector3(f.X, 0, f.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        return player.transform.position + flat * distance;
+    }
+
     private void PutPlayer(Vector3 position, Vector3 euler)
     {
         if (player == null)
@@ -416,5 +460,6 @@ public partial class Tutorial
         }
         player.transform.position = position;
         player.transform.rotation = MathUtil.FromEuler(euler);
+        stopPlayer?.Invoke();
     }
 }

@@ -25,7 +25,8 @@ public partial class Tutorial : Component
     public const float HappinessBarSeconds = 2f;
     public const string TutorialGraphicsTag = "Tutorial Graphics";
 
-    public static readonly Vector3 PlacePosition = new(0, 11.455f, 9);
+    /// <summary>Standing on the welcome platform, where the place and dig lessons look at its floor.</summary>
+    public static readonly Vector3 PlacePosition = new(0, 12.2f, 9);
     public static readonly Vector3 PlaceRotation = new(0, -90, 0);
     public static readonly Vector3 DragonPosition = new(-40, 15, 50);
     public static readonly Vector3 DragonRotation = new(0, -85, 0);
@@ -59,15 +60,35 @@ public partial class Tutorial : Component
     /// <summary>Switches the player's own movement and look on or off.</summary>
     public Action<bool>? setControlsEnabled;
 
+    /// <summary>Takes the player's speed away (a lesson that moves the player starts it standing still).</summary>
+    public Action? stopPlayer;
+
     /// <summary>True when a ray from the eyes within the distance hits (a place position when the flag is set).</summary>
     public Func<float, bool, bool>? forwardRayHits;
 
+    /// <summary>Opens or closes the real inventory panel.</summary>
     public Action? toggleInventory;
+
+    /// <summary>Whether the real inventory panel is open.</summary>
+    public Func<bool>? inventoryOpen;
+
+    /// <summary>Draws the inventory's screen and lets it answer keys, or keeps it out of the lesson.</summary>
+    public Action<bool>? showInventory;
+
     public Action<GameObject>? drawBlockRender;
     public Action<GameObject>? drawCreatureRender;
 
     /// <summary>Places dragon kind 0 beside a point and gives back its happiness setter.</summary>
     public Func<Vector3, Action<float>?>? placeCreature;
+
+    /// <summary>Mounts the dragon the lesson placed (its ride button).</summary>
+    public Action? rideCreature;
+
+    /// <summary>How far ahead of the player the lesson's dragon stands.</summary>
+    public const float DragonDistance = 5f;
+
+    /// <summary>Degrees the view looks down at the lesson's dragon.</summary>
+    public const float DragonLookDown = 25f;
 
     /// <summary>The controls taken out of the tutorial's set as their steps finish.</summary>
     public readonly HashSet<string> removedControls = new(StringComparer.Ordinal);
@@ -113,6 +134,7 @@ public partial class Tutorial : Component
         worldSpaceCanvas?.SetActive(normal);
         tutorialPlayerControls?.SetActive(!normal);
         tutorialCanvas?.SetActive(!normal);
+        showInventory?.Invoke(normal);
     }
 
     /// <summary>Enters the successor of <paramref name="state"/>; <c>None</c> and <c>Start</c> have none.</summary>

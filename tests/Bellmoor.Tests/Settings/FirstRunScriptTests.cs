@@ -15,7 +15,7 @@ public sealed class FirstRunScriptTests : IDisposable
     }
 
     private const string Script = """
-        wait 6s
+        wait loaded
         hold W 0.5s
         wait 0.3s
         look 30 0
@@ -24,10 +24,10 @@ public sealed class FirstRunScriptTests : IDisposable
         wait 0.3s
         press E
         wait 0.3s
-        click Menu Block Select
-        wait 0.3s
-        click Inventory Block Select
-        wait 0.3s
+        press 1
+        wait shown Block Sand
+        click Block Sand
+        wait 1s
         press Place
         wait 0.3s
         press Dig
@@ -57,7 +57,11 @@ public sealed class FirstRunScriptTests : IDisposable
         var steps = tmp.Logged.Where(l => l.StartsWith("Tutorial: ", StringComparison.Ordinal) && !l.Contains("first start")).ToList();
         Assert.Equal(["Movement", "Camera", "Jump", "Menu", "SelectMenuBlock", "SelectInventoryBlock", "PlaceBlock", "RemoveBlock", "Complete", "None"],
             steps.Select(l => l["Tutorial: ".Length..]));
-        Assert.False(tmp.Logged.Any(l => l.Contains("no shown")), string.Join("\n", tmp.Logged.Where(l => l.Contains("Settings") || l.Contains("Autoplay"))));
+        Assert.False(tmp.Logged.Any(l => l.Contains("no shown") || l.Contains("is shown") || l.Contains("was not shown")),
+            string.Join("\n", tmp.Logged.Where(l => l.Contains("Settings") || l.Contains("Autoplay"))));
+        // The block chosen in the real inventory is the one placed, and then removed.
+        Assert.True(tmp.Logged.Any(l => l.StartsWith("KyInputController: placed BlockSand at ", StringComparison.Ordinal)), string.Join("\n", tmp.Logged));
+        Assert.True(tmp.Logged.Any(l => l.StartsWith("KyInputController: dug BlockSand at ", StringComparison.Ordinal)), string.Join("\n", tmp.Logged.Where(l => l.Contains("KyInput") || l.Contains("Tutorial"))));
 
         // What the run saved at quit, read back from the files.
         PlayerPrefs.Load();

@@ -121,11 +121,13 @@ public sealed class TutorialTests : ServicesTest
         Axis("Mouse X", 2.5f);
         Axis("Mouse X", 2.5f);
         Button("Jump");
-        tutorial.menuSelect!.GetComponent<Button>()!.Press();
+        // The highlighted parts are the real quick bar and inventory (see InventoryLessonTests);
+        // here their click listeners stand for them.
+        tutorial.MenuClicked();
         Frame();
-        tutorial.menuBlockSelect!.GetComponent<Button>()!.Press();
+        tutorial.MenuBlockClicked();
         Frame();
-        tutorial.inventoryBlockSelect!.GetComponent<Button>()!.Press();
+        tutorial.InventoryBlockChosen();
         Frame();
         Assert.Equal(S.PlaceBlock, tutorial.tutorialState);
         Assert.Equal(Tutorial.PlacePosition, player.transform.position);
@@ -158,7 +160,7 @@ public sealed class TutorialTests : ServicesTest
         var happiness = new List<float>();
         tutorial.placeCreature = _ => happiness.Add;
         tutorial.StartTutorial(S.SelectDragon);
-        tutorial.dragonSelection!.GetComponent<Button>()!.Press();
+        tutorial.DragonClicked();
         Frame();
         tutorial.loveButton!.GetComponent<Button>()!.Press();
         Frame();
