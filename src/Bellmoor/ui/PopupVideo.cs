@@ -153,7 +153,10 @@ public class PopupVideo : Component
     public void PlayVideo()
     {
         var inv = inventoryController;
-        if (inv != null && Serialization.GetInt(Serialization.KeyDragonTutorialComplete, 0) == 1)
+        // Before the dragon tutorial is done, a dragon offer is kept for the tutorial (which the hook
+        // below starts); a block offer plays its video as usual, or the button would do nothing at all.
+        bool tutorialDone = Serialization.GetInt(Serialization.KeyDragonTutorialComplete, 0) == 1;
+        if (inv != null && (tutorialDone || !showCreature))
         {
             inv.YesResponseAction = null;
             if (SecondsSinceTimer() >= DragonTimer.PeriodSeconds)

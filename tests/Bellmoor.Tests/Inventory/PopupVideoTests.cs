@@ -81,6 +81,20 @@ public sealed class PopupVideoTests : InventoryTest
     }
 
     [Fact]
+    public void Before_the_dragon_tutorial_is_done_a_block_offer_still_plays_its_video()
+    {
+        // A second start on the dragon's day: the offer is blocks, and the tutorial has not run.
+        Serialization.SetString(Serialization.KeyTimeSinceDragon, DragonTimer.Format(Start.AddHours(-2)));
+        BuildPopup(tutorialDone: false);
+        int tutorial = 0;
+        Popup.startDragonTutorial = () => tutorial++;
+        Assert.False(Popup.showCreature);
+        Assert.Equal(InventoryController.AddBlockPosition, Pressed());
+        Assert.Equal(PopupVideo.BlocksLabel, Popup.textBox!.text);
+        Assert.Equal(1, tutorial);
+    }
+
+    [Fact]
     public void With_every_block_unlocked_only_dragons_are_offered_and_with_every_dragon_too_it_goes()
     {
         BuildPopup();
