@@ -20,6 +20,9 @@ public sealed class DragonRig : Component
     private float flap;
     private float deathTime = -1f;
 
+    /// <summary>Degrees the neck leans forward and down under a rider.</summary>
+    public const float RiddenNeckPitch = 85f;
+
     /// <summary>Seconds since the rig started, as it counts them (scaled by the animator's speed).</summary>
     public float Clock => clock;
 
@@ -30,6 +33,12 @@ public sealed class DragonRig : Component
     public bool Dead => deathTime >= 0;
 
     public Transform? Head => head;
+
+    /// <summary>
+    /// True while a rider sits on the dragon: the neck reaches forward and low, so the rider's eye
+    /// (just over the head at rest) looks over the head instead of into the back of it.
+    /// </summary>
+    public bool Ridden { get; set; }
 
     public Transform? Body => body;
 
@@ -79,6 +88,11 @@ public sealed class DragonRig : Component
         // Body: a bob with each step, a slow breath at rest, tilts in the air.
         float bob = walking ? MathF.Abs(MathF.Sin(stride)) * 0.06f : breathe * 0.015f;
         float pitch = fly ? -10f - upDown * 20f : jump ? -12f : fall ? 10f : swim ? -6f : 0f;
+        if (Ridden)
+        {
+            // Under a rider the view itself climbs and dives; the body only hints at it.
+            pitch *= 0.25f;
+        }
         float yaw = 0f, roll = 0f, lift = 0f;
         switch (celebrate)
         {
@@ -135,10 +149,19 @@ public sealed class DragonRig : Component
         wingRight.localRotation = MathUtil.FromEuler(0, -sweep, spread);
 
         // Neck and head: looking about at rest, up while swimming or rearing, level in flight.
-        float look = walking || fly ? 0f : MathF.Sin(clock * 0.7f) * 25f;
+        float look = walking || fly || Ridden ? 0f : MathF.Sin(clock * 0.7f) * 25f;
         float nod = walking ? MathF.Sin(stride * 2f) * 4f : swim ? -20f : celebrate == -3 ? -25f : breathe * 2f;
-        neck.localRotation = MathUtil.FromEuler(nod * 0.5f - 10f, look * 0.4f, 0);
-        head.localRotation = MathUtil.FromEuler(nod * 0.5f + 10f, look * 0.6f, 0);
+        if (Ridden)
+        {
+            // Stretched out ahead and below the rider's line of sight, the head held level.
+            neck.localRotation = MathUtil.FromEuler(RiddenNeckPitch + nod * 0.3f, 0, 0);
+            head.localRotation = MathUtil.FromEuler(-RiddenNeckPitch * 0.6f + nod * 0.3f, 0, 0);
+        }
+        else
+        {
+            neck.localRotation = MathUtil.FromEuler(nod * 0.5f - 10f, look * 0.4f, 0);
+            head.localRotation = MathUtil.FromEuler(nod * 0.5f + 10f, look * 0.6f, 0);
+        }
 
         // Tail: a lazy sway, livelier while walking, streaming straight in flight.
         for (int i = 0; i < tail.Length; i++)

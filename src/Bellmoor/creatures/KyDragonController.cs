@@ -282,6 +282,7 @@ public partial class KyDragonController : KyWalkingController
         transform.SetParent(playerTran, false);
         transform.localPosition = RidePosition;
         transform.localRotation = Quaternion.Identity;
+        SetRidden(true);
         if (Flying)
         {
             idle = false;
@@ -294,9 +295,18 @@ public partial class KyDragonController : KyWalkingController
         }
     }
 
+    private void SetRidden(bool ridden)
+    {
+        if (GetComponentInChildren<DragonRig>(includeInactive: true) is { } rig)
+        {
+            rig.Ridden = ridden;
+        }
+    }
+
     public override void Dismount()
     {
         PlayEffect(fire, false);
+        SetRidden(false);
         var at = transform.position;
         transform.SetParent(null, true);
         transform.position = at;

@@ -100,6 +100,52 @@ public class DragonModelTests : EngineTest
         return poses;
     }
 
+    public static TheoryData<string, float, bool> RiddenPoses => new()
+    {
+        { "standing", 0f, false },
+        { "walking", 3f, false },
+        { "flying level", 0f, true },
+        { "climbing", 1f, true },
+        { "diving", -1f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(RiddenPoses))]
+    public void A_rider_looks_over_the_head_not_into_it(string pose, float paceOrClimb, bool fly)
+    {
+        var dragon = DragonModels.Build(Creature.CreatureType.RedDragon);
+        var rig = dragon.GetComponent<DragonRig>()!;
+        var animator = dragon.GetComponent<Animator>()!;
+        animator.SetBool("Fly", fly);
+        animator.SetFloat(fly ? "UpDown" : "Vertical", paceOrClimb);
+        rig.Ridden = true;
+        // The rider's eye in the dragon's own space: the dragon hangs below and ahead of the camera.
+        var eye = -KyDragonController.RidePosition;
+        float lowestAngle = float.MaxValue;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            rig.Pose(1f / 60f);
+            foreach (var part in new[] { FindPart(dragon.transform, "Neck")!, FindPart(dragon.transform, "Head")! })
+            {
+                var m = part.localToWorldMatrix;
+                foreach (var v in part.gameObject.GetComponent<MeshFilter>()!.mesh!.vertices)
+                {
+                    var p = Vector3.Transform(v, m) - eye;
+                    if (p.Z > 0.05f)
+                    {
+                        lowestAngle = Math.Min(lowestAngle, MathF.Atan2(-p.Y, p.Z) * 180f / MathF.PI);
+                    }
+                }
+            }
+        }
+        // Degrees below the level line of sight to the highest point of the neck and head.
+        Assert.True(lowestAngle > 12f, $"{pose}: the head comes within {lowestAngle:0.0} degrees of the middle of the view");
+
+        rig.Ridden = false;
+        rig.Pose(1f / 60f);
+        Assert.True(FindPart(dragon.transform, "Head")!.position.Y > eye.Y - 0.6f, $"{pose}: without a rider the head does not come back up");
+    }
+
     [Fact]
     public void Legs_swing_when_walking_and_faster_at_a_run()
     {
