@@ -210,6 +210,8 @@ public static class WindowRunner
     private static void WarmUp(RaylibPlatform platform)
     {
         var watch = Stopwatch.StartNew();
+        // Its scene logs its own start (the tutorial, the pop-up); the lines up to "warmed up" are its.
+        Log.Info("WindowRunner: warming up on a scene of its own; nothing of it is kept");
         var game = new Game(new StopwatchClock(), platform);
         var parts = GameSceneBuilder.Build(new Vector3(0, 100, 10));
         // The save-data upgrade and the remote fetch belong to the real scene's start.
