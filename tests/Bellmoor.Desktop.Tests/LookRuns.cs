@@ -64,3 +64,38 @@ public sealed class AirIconRun : WindowRun
     {
     }
 }
+
+/// <summary>
+/// At night on the welcome platform with three torches placed just ahead, then turned round: the
+/// arm (and whatever else is near) is lit from behind by all three at once.
+/// </summary>
+public sealed class TorchLitRun : WindowRun
+{
+    private static string Play(string folder) => $"""
+        wait loaded
+        wait 3s
+        equip Torch
+        look 0 60
+        press Place
+        look 20 0
+        press Place
+        look -40 0
+        press Place
+        look 200 -70
+        wait 0.5s
+        screenshot {Path.Combine(folder, "shot.png")}
+        quit
+        """;
+
+    public TorchLitRun()
+        : base(folder =>
+        {
+            File.WriteAllText(Path.Combine(folder, "play.txt"), Play(folder));
+            Directory.CreateDirectory(Path.Combine(folder, "data"));
+            File.WriteAllText(Path.Combine(folder, "data", "preferences.json"),
+                "{\"format\": \"bellmoor-preferences\", \"version\": 1, \"int\": {\"ControlsTutorialComplete\": 1}}\n");
+            return ["--seed", "3", "--time-of-day", "night", "--autoplay", Path.Combine(folder, "play.txt")];
+        })
+    {
+    }
+}

@@ -213,3 +213,33 @@ public class AirIconTests : IClassFixture<AirIconRun>
         Assert.False(File.Exists(run.IconPath));
     }
 }
+
+[Collection(Looks.Collection)]
+public class TorchLitTests : IClassFixture<TorchLitRun>
+{
+    private readonly TorchLitRun run;
+
+    public TorchLitTests(TorchLitRun run) => this.run = run;
+
+    [SkippableFact]
+    public void Torches_together_warm_a_model_without_washing_it_out_to_white()
+    {
+        Looks.Require(run);
+        Assert.Equal(3, run.Output.Split("KyInputController: placed BlockTorch").Length - 1);
+        var shot = new Picture(run.ShotPath);
+        // The arm: skin-coloured boxes at the lower right, under the held torch.
+        int white = 0, skin = 0, all = 0;
+        for (int y = 560; y < 700; y += 2)
+        {
+            for (int x = 880; x < 1000; x += 2)
+            {
+                var p = shot[x, y];
+                all++;
+                white += p.r > 240 && p.g > 240 && p.b > 240 ? 1 : 0;
+                skin += p.r > p.g + 20 && p.g > p.b + 20 ? 1 : 0;
+            }
+        }
+        Assert.True(white < all / 10, $"{white * 100 / all}% of the arm by the torches is flat white");
+        Assert.True(skin > all / 3, $"only {skin * 100 / all}% of the arm keeps a skin colour");
+    }
+}

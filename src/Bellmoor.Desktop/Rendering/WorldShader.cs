@@ -193,7 +193,14 @@ internal sealed class WorldShader : IDisposable
                 light += uPointColor[i] * fragTint * (fade * fade * uLit);
             }
             #endif
-            vec3 rgb = min(c.rgb * light, vec3(1.0)) + uEmission + c.rgb * (glow * 0.3);
+            vec3 lit = c.rgb * light;
+            #ifdef POINT_LIGHTS
+            // Several torches together push a surface past white; scaled back by its brightest
+            // channel, it keeps its own colour (a dragon or an arm by a fire stays itself, warmer)
+            // instead of each channel clipping on its own to a flat white.
+            lit /= max(max(max(lit.r, lit.g), lit.b), 1.0);
+            #endif
+            vec3 rgb = min(lit, vec3(1.0)) + uEmission + c.rgb * (glow * 0.3);
             // Fog by distance along the ground (so the ring of the world fades out the same from
             // any height), or straight-line distance under water.
             vec3 d = fragWorld - uEye;
