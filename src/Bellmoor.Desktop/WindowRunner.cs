@@ -267,9 +267,10 @@ public static class WindowRunner
             }
         }
         const double Mb = 1024.0 * 1024.0;
+        string native = NativeHeap.Usage() is var (used, free) ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $", native heap {used / Mb:0.0} MB in use ({free / Mb:0.0} free)") : "";
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"WindowRunner: memory rss={FrameTimes.ResidentMegabytes():0.0} MB, managed heap {gc.HeapSizeBytes / Mb:0.0} MB ({gc.TotalCommittedBytes / Mb:0.0} committed), " +
-            $"meshes {cpuMeshes / Mb:0.0} MB here and {platform.GpuMeshBytes / Mb:0.0} MB on the graphics side, {GC.CollectionCount(2)} full collections");
+            $"WindowRunner: memory rss={FrameTimes.ResidentMegabytes():0.0} MB, managed heap {gc.HeapSizeBytes / Mb:0.0} MB ({gc.TotalCommittedBytes / Mb:0.0} committed){native}, " +
+            $"meshes {cpuMeshes / Mb:0.0} MB here and {platform.GpuMeshBytes / Mb:0.0} MB on the graphics side, {platform.RenderTargetCount} picture targets, {GC.CollectionCount(2)} full collections");
     }
 
     /// <summary>

@@ -93,6 +93,8 @@ internal sealed class GpuTextures : IDisposable
         return copy.texture.Id;
     }
 
+    public int TargetCount => targets.Count;
+
     /// <summary>The frame buffer of a render texture, made on first use.</summary>
     public RenderTexture2D Target(EngineRenderTexture rt)
     {
