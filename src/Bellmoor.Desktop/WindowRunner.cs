@@ -81,9 +81,15 @@ public static class WindowRunner
             sceneClock.Restart();
         };
         MenuSceneParts? menu = null;
+        // The menu's loading (its landscape and the game scene behind it) ends without an overlay.
+        (Scene scene, LoadChunks streamer)? settlingMenu = null;
         if (StartsAtMenu(options, script))
         {
             menu = GameApp.StartAtMenu();
+            if (menu.Scene.FindObjectOfType<LoadChunks>() is LoadChunks menuStreamer)
+            {
+                settlingMenu = (menu.Scene, menuStreamer);
+            }
         }
         else
         {
@@ -145,6 +151,15 @@ public static class WindowRunner
             if (showing && !stillShowing)
             {
                 LoadingMemory.GiveBack("WindowRunner");
+            }
+            else if (settlingMenu is { } settling && SceneManager.ActiveScene != settling.scene)
+            {
+                settlingMenu = null;
+            }
+            else if (settlingMenu is { } settled && LoadingMemory.MenuSettled(settled.streamer))
+            {
+                settlingMenu = null;
+                LoadingMemory.GiveBack("WindowRunner", "the menu's landscape and the game behind it are built");
             }
             double ms = watch.Elapsed.TotalMilliseconds;
             done++;
