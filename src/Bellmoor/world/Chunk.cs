@@ -490,12 +490,13 @@ public class Chunk : Component
         col.sharedMesh = mergedCollider;
     }
 
+    /// <summary>A collision mesh is positions and triangles only: the physics takes each face's
+    /// normal from its corners, so per-vertex normals would be work and memory for nothing.</summary>
     private static void FillCollider(Mesh mesh, List<Vector3> vertices, List<int> triangles)
     {
         mesh.Clear();
         mesh.SetVertices(vertices);
         mesh.SetTriangles(triangles);
-        mesh.RecalculateNormals();
     }
 
     public void RenderWater(MeshData meshData)
