@@ -1,6 +1,6 @@
 using System.Formats.Nrbf;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using Bellmoor.Nrbf;
 
 namespace Bellmoor;
@@ -81,17 +81,31 @@ public sealed class BlockKind
 
     private static Func<Block, object?> Getter(FieldInfo field)
     {
-        var block = Expression.Parameter(typeof(Block), "block");
-        var read = Expression.Field(Expression.Convert(block, field.DeclaringType!), field);
-        return Expression.Lambda<Func<Block, object?>>(Expression.Convert(read, typeof(object)), block).Compile();
+        var method = new DynamicMethod($"Get{field.DeclaringType!.Name}.{field.Name}", typeof(object), [typeof(Block)], typeof(BlockKind).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, field.DeclaringType!);
+        il.Emit(OpCodes.Ldfld, field);
+        if (field.FieldType.IsValueType)
+        {
+            il.Emit(OpCodes.Box, field.FieldType);
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Func<Block, object?>>();
     }
 
     private static Action<Block, object?> Setter(FieldInfo field)
     {
-        var block = Expression.Parameter(typeof(Block), "block");
-        var value = Expression.Parameter(typeof(object), "value");
-        var target = Expression.Field(Expression.Convert(block, field.DeclaringType!), field);
-        return Expression.Lambda<Action<Block, object?>>(Expression.Assign(target, Expression.Convert(value, field.FieldType)), block, value).Compile();
+        var method = new DynamicMethod($"Set{field.DeclaringType!.Name}.{field.Name}", null, [typeof(Block), typeof(object)], typeof(BlockKind).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, field.DeclaringType!);
+        il.Emit(OpCodes.Ldarg_1);
+        // A value type is unboxed (a null throws, as a cast of null to it would); a reference is cast.
+        il.Emit(field.FieldType.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, field.FieldType);
+        il.Emit(OpCodes.Stfld, field);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Block, object?>>();
     }
 
     public Type ClrType { get; }
