@@ -293,43 +293,13 @@ internal sealed class UIFonts : IStyledTextMetrics, IDisposable
                 return null;
             }
             int count = codePoints.Length;
-            var places = new (int x, int y, int w, int h)[count];
-            long area = 0;
-            int widest = 0;
+            var sizes = new (int w, int h)[count];
             for (int i = 0; i < count; i++)
             {
                 var image = glyphs[i].Image;
-                int w = image.Data != null ? Math.Max(image.Width, 0) : 0;
-                int h = image.Data != null ? Math.Max(image.Height, 0) : 0;
-                places[i] = (0, 0, w, h);
-                area += (long)(w + 2 * Padding) * (Math.Max(h, size) + 2 * Padding);
-                widest = Math.Max(widest, w);
+                sizes[i] = image.Data != null ? (Math.Max(image.Width, 0), Math.Max(image.Height, 0)) : (0, 0);
             }
-            int width = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(widest + 2 * Padding, (int)Math.Ceiling(Math.Sqrt(area))));
-            int height;
-            while (true)
-            {
-                int x = Padding, y = Padding, row = 0;
-                for (int i = 0; i < count; i++)
-                {
-                    var (_, _, w, h) = places[i];
-                    if (x + w + Padding > width)
-                    {
-                        x = Padding;
-                        y += row + 2 * Padding;
-                        row = 0;
-                    }
-                    places[i] = (x, y, w, h);
-                    x += w + 2 * Padding;
-                    row = Math.Max(row, h);
-                }
-                height = (int)BitOperations.RoundUpToPowerOf2((uint)(y + row + Padding));
-                if (height <= width)
-                {
-                    break;
-                }
-                width *= 2;
-            }
+            var places = GlyphAtlasLayout.Pack(sizes, size, Padding, out int width, out int height);
             // Grey and alpha pairs: white everywhere, the glyph's coverage as alpha.
             byte* atlas = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
             new Span<byte>(atlas, width * height * 2).Fill(255);
@@ -340,7 +310,8 @@ internal sealed class UIFonts : IStyledTextMetrics, IDisposable
             var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
             for (int i = 0; i < count; i++)
             {
-                var (x, y, w, h) = places[i];
+                var (x, y) = places[i];
+                var (w, h) = sizes[i];
                 byte* from = (byte*)glyphs[i].Image.Data;
                 for (int row = 0; row < h; row++)
                 {
@@ -390,6 +361,50 @@ internal sealed class UIFonts : IStyledTextMetrics, IDisposable
             public readonly SortedSet<int> codePoints = new();
             public Font font;
             public bool loaded;
+        }
+    }
+}
+
+/// <summary>
+/// Where each glyph of a font size goes in its atlas: rows from the top left, every glyph with
+/// clear space of <c>padding</c> all round (twice that between neighbours), in a picture whose
+/// sides are powers of two and which always has room for every glyph, however few or wide.
+/// </summary>
+internal static class GlyphAtlasLayout
+{
+    public static (int x, int y)[] Pack(IReadOnlyList<(int w, int h)> glyphs, int fontSize, int padding, out int width, out int height)
+    {
+        long area = 0;
+        int widest = 0;
+        foreach (var (w, h) in glyphs)
+        {
+            area += (long)(w + 2 * padding) * (Math.Max(h, fontSize) + 2 * padding);
+            widest = Math.Max(widest, w);
+        }
+        width = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(widest + 2 * padding, (int)Math.Ceiling(Math.Sqrt(area))));
+        var places = new (int x, int y)[glyphs.Count];
+        while (true)
+        {
+            int x = padding, y = padding, row = 0;
+            for (int i = 0; i < glyphs.Count; i++)
+            {
+                var (w, h) = glyphs[i];
+                if (x + w + padding > width)
+                {
+                    x = padding;
+                    y += row + 2 * padding;
+                    row = 0;
+                }
+                places[i] = (x, y);
+                x += w + 2 * padding;
+                row = Math.Max(row, h);
+            }
+            height = (int)BitOperations.RoundUpToPowerOf2((uint)(y + row + padding));
+            if (height <= width)
+            {
+                return places;
+            }
+            width *= 2;
         }
     }
 }
