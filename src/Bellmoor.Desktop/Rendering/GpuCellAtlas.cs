@@ -71,6 +71,8 @@ internal sealed class GpuCellAtlas : IDisposable
             copy.looks = Load(cells, cells, BottomUp(looks, cells, cells, 4), PixelFormat.UncompressedR8G8B8A8);
             Raylib.SetTextureFilter(copy.looks, TextureFilter.Point);
             copy.version = tex.Version;
+            // The padded copy is all that is drawn: a picture that can be painted again lets go of its pixels.
+            tex.DropPixelsAfterUpload();
         }
         return (copy.padded.Id, copy.looks.Id, copy.size);
     }
