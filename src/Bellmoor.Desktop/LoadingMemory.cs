@@ -18,7 +18,6 @@ public static class LoadingMemory
     {
         var pause = Stopwatch.StartNew();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        NativeHeap.GiveBackFree();
         Log.Info($"{runner}: {when}; one full collection gave back the loading's memory in {pause.Elapsed.TotalMilliseconds:0} ms");
     }
 

@@ -19,9 +19,6 @@ internal static partial class NativeHeap
     [LibraryImport("libc", EntryPoint = "mallinfo2")]
     private static partial MallInfo2 MallInfo();
 
-    [LibraryImport("libc", EntryPoint = "malloc_trim")]
-    private static partial int MallocTrim(nuint pad);
-
     [LibraryImport("libc", EntryPoint = "gnu_get_libc_version")]
     private static partial IntPtr LibcVersion();
 
@@ -34,18 +31,6 @@ internal static partial class NativeHeap
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return false;
-        }
-    }
-
-    /// <summary>
-    /// Hands the free pages of the allocator's heaps back to the system (loading frees much in the
-    /// middle of them, where the heap's end never moves back over it); nothing off glibc.
-    /// </summary>
-    public static void GiveBackFree()
-    {
-        if (glibc)
-        {
-            MallocTrim(0);
         }
     }
 
