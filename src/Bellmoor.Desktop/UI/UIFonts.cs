@@ -222,6 +222,15 @@ internal sealed class UIFonts : IStyledTextMetrics, IDisposable
             if (!bySize.TryGetValue(size, out var sized))
             {
                 sized = new Sized();
+                if (size <= SeededUpTo)
+                {
+                    // Text sizes start with the printable ASCII set, so changing numbers and
+                    // messages do not make the size again for each new letter; their atlases stay small.
+                    for (int c = 32; c <= 126; c++)
+                    {
+                        sized.codePoints.Add(c);
+                    }
+                }
                 bySize[size] = sized;
             }
             bool added = false;
@@ -244,6 +253,9 @@ internal sealed class UIFonts : IStyledTextMetrics, IDisposable
         }
 
         private const int Fallback = '?';
+
+        /// <summary>Sizes up to this start with the printable ASCII set; larger ones (titles) hold only what they draw.</summary>
+        private const int SeededUpTo = 48;
 
         private Font Load(int size, SortedSet<int> codePoints)
         {
