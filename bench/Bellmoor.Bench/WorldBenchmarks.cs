@@ -58,7 +58,7 @@ public class WorldBenchmarks
         for (int i = 0; i < 4000; i++)
         {
             var corner = new WorldPos(i % 100 * 10, 0, 200 + i / 100 * 10);
-            probe.blocks = new Block?[10, 70, 10];
+            probe.blocks = new ChunkCells();
             probe.BlockHeights = new int[10, 10];
             probe.maxHeight = 0;
             probe.worldPos = corner;
@@ -85,7 +85,7 @@ public class WorldBenchmarks
     {
         var c = landChunk;
         var saved = (c.blocks, c.BlockHeights, c.maxHeight);
-        c.blocks = new Block?[10, 70, 10];
+        c.blocks = new ChunkCells();
         c.BlockHeights = new int[10, 10];
         c.maxHeight = 0;
         gen.ChunkGen(c);

@@ -266,6 +266,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     /// <summary>Bytes of mesh geometry handed to the graphics side.</summary>
     public long GpuMeshBytes => renderer.GpuBytes;
 
+    /// <summary>Render textures that have a frame buffer on the graphics side.</summary>
+    public int RenderTargetCount => textures.TargetCount;
+
     public double PresentMsTotal { get; private set; }
 
     public void RenderCamera(Camera camera)

@@ -81,9 +81,15 @@ public static class WindowRunner
             sceneClock.Restart();
         };
         MenuSceneParts? menu = null;
+        // The menu's loading (its landscape and the game scene behind it) ends without an overlay.
+        (Scene scene, LoadChunks streamer)? settlingMenu = null;
         if (StartsAtMenu(options, script))
         {
             menu = GameApp.StartAtMenu();
+            if (menu.Scene.FindObjectOfType<LoadChunks>() is LoadChunks menuStreamer)
+            {
+                settlingMenu = (menu.Scene, menuStreamer);
+            }
         }
         else
         {
@@ -145,6 +151,15 @@ public static class WindowRunner
             if (showing && !stillShowing)
             {
                 LoadingMemory.GiveBack("WindowRunner");
+            }
+            else if (settlingMenu is { } settling && SceneManager.ActiveScene != settling.scene)
+            {
+                settlingMenu = null;
+            }
+            else if (settlingMenu is { } settled && LoadingMemory.MenuSettled(settled.streamer))
+            {
+                settlingMenu = null;
+                LoadingMemory.GiveBack("WindowRunner", "the menu's landscape and the game behind it are built");
             }
             double ms = watch.Elapsed.TotalMilliseconds;
             done++;
@@ -269,9 +284,10 @@ public static class WindowRunner
             }
         }
         const double Mb = 1024.0 * 1024.0;
+        string native = NativeHeap.Usage() is var (used, free) ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $", native heap {used / Mb:0.0} MB in use ({free / Mb:0.0} free)") : "";
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"WindowRunner: memory rss={FrameTimes.ResidentMegabytes():0.0} MB, managed heap {gc.HeapSizeBytes / Mb:0.0} MB ({gc.TotalCommittedBytes / Mb:0.0} committed), " +
-            $"meshes {cpuMeshes / Mb:0.0} MB here and {platform.GpuMeshBytes / Mb:0.0} MB on the graphics side, {GC.CollectionCount(2)} full collections");
+            $"WindowRunner: memory rss={FrameTimes.ResidentMegabytes():0.0} MB, managed heap {gc.HeapSizeBytes / Mb:0.0} MB ({gc.TotalCommittedBytes / Mb:0.0} committed){native}, " +
+            $"meshes {cpuMeshes / Mb:0.0} MB here and {platform.GpuMeshBytes / Mb:0.0} MB on the graphics side, {platform.RenderTargetCount} picture targets, {GC.CollectionCount(2)} full collections");
     }
 
     /// <summary>

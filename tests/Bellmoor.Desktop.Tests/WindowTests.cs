@@ -68,6 +68,51 @@ public class WindowTests : IClassFixture<WindowRun>
     }
 
     [SkippableFact]
+    public void Every_quick_bar_slot_keeps_the_icon_of_its_own_block()
+    {
+        RequireRun();
+        var shot = new Picture(run.ShotPath);
+        // The icons are drawn one after another through one shared frame buffer; each must keep
+        // its own picture (grass, stone and planks at the start), not show the last one drawn.
+        const int barWidth = PlayerHud.Slots * (int)PlayerHud.SlotSize + (PlayerHud.Slots - 1) * 8 + 16;
+        int centreY = shot.Height - 96 - ((int)PlayerHud.SlotSize + 16) / 2;
+        var means = new (double r, double g, double b)[3];
+        var green = new int[3];
+        for (int slot = 0; slot < means.Length; slot++)
+        {
+            int centreX = shot.Width / 2 - barWidth / 2 + 8 + slot * ((int)PlayerHud.SlotSize + 8) + (int)PlayerHud.SlotSize / 2;
+            double r = 0, g = 0, b = 0;
+            int n = 0;
+            for (int y = centreY - 24; y <= centreY + 24; y += 2)
+            {
+                for (int x = centreX - 24; x <= centreX + 24; x += 2)
+                {
+                    var p = shot[x, y];
+                    if (p.g > p.r + 20 && p.g > p.b + 20)
+                    {
+                        green[slot]++;
+                    }
+                    r += p.r;
+                    g += p.g;
+                    b += p.b;
+                    n++;
+                }
+            }
+            means[slot] = (r / n, g / n, b / n);
+        }
+        for (int i = 0; i < means.Length; i++)
+        {
+            for (int j = i + 1; j < means.Length; j++)
+            {
+                double apart = Math.Abs(means[i].r - means[j].r) + Math.Abs(means[i].g - means[j].g) + Math.Abs(means[i].b - means[j].b);
+                Assert.True(apart > 15, $"quick-bar slots {i + 1} and {j + 1} look alike: {means[i]} and {means[j]}");
+            }
+        }
+        // The first slot holds grass: the green of its top shows there, not in the stone beside it.
+        Assert.True(green[0] > 60 && green[1] < green[0] / 4, $"grass green in slot 1: {green[0]} samples, in slot 2: {green[1]}");
+    }
+
+    [SkippableFact]
     public void A_menu_icon_shows_the_block_on_a_clear_background()
     {
         RequireRun();

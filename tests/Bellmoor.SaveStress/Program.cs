@@ -33,7 +33,7 @@ for (bool first = true; ; first = false)
     {
         // A different number of blocks each round, so files change size as well as content.
         int count = 1 + random.Next(600);
-        Array.Clear(chunk.blocks);
+        chunk.blocks.Clear();
         for (int i = 0; i < count; i++)
         {
             chunk.blocks[i % 10, i / 100, i / 10 % 10] = new BlockBase(round % 60, round / 60 % 60) { halfVoxSizeY = round };

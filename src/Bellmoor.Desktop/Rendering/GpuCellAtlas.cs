@@ -6,10 +6,10 @@ using EngineTexture = Bellmoor.Engine.Texture2D;
 namespace Bellmoor.Desktop.Rendering;
 
 /// <summary>
-/// The world's copy of a cell atlas: cells spread apart with a border of their own picture
-/// (<see cref="CellAtlasPadding"/>), a full mip chain and sharp pixels up close; the world shader
+/// The world's copy of a cell atlas: each different cell picture once, spread apart with a border
+/// of its own picture (<see cref="CellAtlasPadding.PadDistinct"/>), a full mip chain and sharp pixels up close; the world shader
 /// picks the level itself (with a second read along long footprints), since the GL's own choice
-/// jumps at the edges of cells; and beside it a small texture of each cell's looks for the shader. Interface images keep using the plain copy.
+/// jumps at the edges of cells; and beside it a small texture of each cell's looks and slot for the shader. Interface images keep using the plain copy.
 /// </summary>
 internal sealed class GpuCellAtlas : IDisposable
 {
@@ -25,6 +25,7 @@ internal sealed class GpuCellAtlas : IDisposable
     {
         public Raylib_cs.Texture2D padded;
         public Raylib_cs.Texture2D looks;
+        public int size;
         public int version = -1;
     }
 
@@ -35,8 +36,8 @@ internal sealed class GpuCellAtlas : IDisposable
         => tex.cellsPerSide > 0 && tex.width == tex.height && tex.width % tex.cellsPerSide == 0
            && IsPowerOfTwo(tex.width / tex.cellsPerSide);
 
-    /// <summary>The GPU ids of the padded picture and of the cell looks (0 when it has none).</summary>
-    public (uint picture, uint looks) For(EngineTexture tex)
+    /// <summary>The GPU ids of the padded picture and of the cell looks (0 when it has none), and the picture's width in pixels.</summary>
+    public (uint picture, uint looks, int size) For(EngineTexture tex)
     {
         if (!copies.TryGetValue(tex, out var copy))
         {
@@ -46,29 +47,34 @@ internal sealed class GpuCellAtlas : IDisposable
         if (copy.version != tex.Version)
         {
             Free(copy);
-            byte[] padded = CellAtlasPadding.Pad(tex.pixels, tex.width, tex.cellsPerSide, out int size);
+            int cells = tex.cellsPerSide;
+            byte[] padded = CellAtlasPadding.PadDistinct(tex.pixels, tex.width, cells, out int size, out int slotsPerSide, out var slotOf);
             copy.padded = Load(size, size, BottomUp(padded, size, size, 4), PixelFormat.UncompressedR8G8B8A8);
+            copy.size = size;
             Raylib.GenTextureMipmaps(ref copy.padded);
             uint id = copy.padded.Id;
             Rlgl.TextureParameters(id, GlTextureWrapS, GlClampToEdge);
             Rlgl.TextureParameters(id, GlTextureWrapT, GlClampToEdge);
             Rlgl.TextureParameters(id, GlTextureMagFilter, GlNearest);
             Rlgl.TextureParameters(id, GlTextureMinFilter, GlLinearMipmapLinear);
-            int cells = tex.cellsPerSide;
+            // Red: the cell's look; green and blue: its slot in the padded picture, counted from
+            // the bottom as the shader counts.
             var looks = new byte[cells * cells * 4];
-            if (tex.cellLooks is { } l && l.Length == cells * cells)
+            var l = tex.cellLooks is { } given && given.Length == cells * cells ? given : null;
+            for (int i = 0; i < cells * cells; i++)
             {
-                for (int i = 0; i < l.Length; i++)
-                {
-                    looks[i * 4] = l[i];
-                    looks[i * 4 + 3] = 255;
-                }
+                looks[i * 4] = l?[i] ?? 0;
+                looks[i * 4 + 1] = (byte)slotOf[i].x;
+                looks[i * 4 + 2] = (byte)(slotsPerSide - 1 - slotOf[i].y);
+                looks[i * 4 + 3] = 255;
             }
             copy.looks = Load(cells, cells, BottomUp(looks, cells, cells, 4), PixelFormat.UncompressedR8G8B8A8);
             Raylib.SetTextureFilter(copy.looks, TextureFilter.Point);
             copy.version = tex.Version;
+            // The padded copy is all that is drawn: a picture that can be painted again lets go of its pixels.
+            tex.DropPixelsAfterUpload();
         }
-        return (copy.padded.Id, copy.looks.Id);
+        return (copy.padded.Id, copy.looks.Id, copy.size);
     }
 
     private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;

@@ -7,7 +7,7 @@ using EngineRenderTexture = Bellmoor.Engine.RenderTexture;
 namespace Bellmoor.Desktop.Rendering;
 
 /// <summary>GPU copies of the engine's pictures and render targets, made and refreshed on use.</summary>
-internal sealed class GpuTextures : IDisposable
+internal sealed unsafe class GpuTextures : IDisposable
 {
     private sealed class TextureCopy
     {
@@ -22,6 +22,7 @@ internal sealed class GpuTextures : IDisposable
 
     private readonly List<TextureCopy> textures = new();
     private readonly List<TargetCopy> targets = new();
+    private readonly Dictionary<(int width, int height), (uint frameBuffer, Raylib_cs.Texture2D depth)> frames = new();
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private Raylib_cs.Texture2D white;
     private Raylib_cs.Texture2D placeholder;
@@ -93,29 +94,52 @@ internal sealed class GpuTextures : IDisposable
         return copy.texture.Id;
     }
 
-    /// <summary>The frame buffer of a render texture, made on first use.</summary>
+    public int TargetCount => targets.Count;
+
+    /// <summary>
+    /// The frame buffer to draw a render texture: its own colour texture (made on first use, and
+    /// all a drawn menu icon keeps), put into a frame buffer shared by every render texture of its
+    /// size, with one depth buffer that each drawing clears.
+    /// </summary>
     public RenderTexture2D Target(EngineRenderTexture rt)
     {
+        var frame = SharedFrame(rt.width, rt.height);
         if (rt.BackendData is not TargetCopy copy)
         {
-            copy = new TargetCopy { target = Raylib.LoadRenderTexture(rt.width, rt.height) };
-            Raylib.SetTextureFilter(copy.target.Texture, TextureFilter.Bilinear);
+            uint id = Rlgl.LoadTexture(null, rt.width, rt.height, PixelFormat.UncompressedR8G8B8A8, 1);
+            var colour = new Raylib_cs.Texture2D { Id = id, Width = rt.width, Height = rt.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetTextureFilter(colour, TextureFilter.Bilinear);
+            copy = new TargetCopy { target = new RenderTexture2D { Id = frame.frameBuffer, Texture = colour, Depth = frame.depth } };
             rt.BackendData = copy;
             targets.Add(copy);
         }
+        Rlgl.FramebufferAttach(frame.frameBuffer, copy.target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         return copy.target;
+    }
+
+    private (uint frameBuffer, Raylib_cs.Texture2D depth) SharedFrame(int width, int height)
+    {
+        if (!frames.TryGetValue((width, height), out var frame))
+        {
+            uint fb = Rlgl.LoadFramebuffer();
+            uint depthId = Rlgl.LoadTextureDepth(width, height, true);
+            Rlgl.FramebufferAttach(fb, depthId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            frame = (fb, new Raylib_cs.Texture2D { Id = depthId, Width = width, Height = height, Mipmaps = 1, Format = 0 });
+            frames[(width, height)] = frame;
+        }
+        return frame;
     }
 
     /// <summary>The colour texture of a render texture, if it has been drawn into.</summary>
     public Raylib_cs.Texture2D? TargetTexture(EngineRenderTexture rt)
         => rt.BackendData is TargetCopy copy ? copy.target.Texture : null;
 
-    /// <summary>Frees the frame buffers of released render textures.</summary>
+    /// <summary>Frees the colour textures of released render textures.</summary>
     public void Release(EngineRenderTexture rt)
     {
         if (rt.BackendData is TargetCopy copy)
         {
-            Raylib.UnloadRenderTexture(copy.target);
+            Raylib.UnloadTexture(copy.target.Texture);
             targets.Remove(copy);
             rt.BackendData = null;
         }
@@ -156,7 +180,12 @@ internal sealed class GpuTextures : IDisposable
         }
         foreach (var t in targets)
         {
-            Raylib.UnloadRenderTexture(t.target);
+            Raylib.UnloadTexture(t.target.Texture);
+        }
+        // Unloading a frame buffer frees its depth buffer too.
+        foreach (var frame in frames.Values)
+        {
+            Rlgl.UnloadFramebuffer(frame.frameBuffer);
         }
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(placeholder);

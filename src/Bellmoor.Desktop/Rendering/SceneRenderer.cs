@@ -3,6 +3,7 @@ using Bellmoor.Engine;
 using Raylib_cs;
 using Material = Bellmoor.Engine.Material;
 using EngineMesh = Bellmoor.Engine.Mesh;
+using EngineTexture = Bellmoor.Engine.Texture2D;
 
 namespace Bellmoor.Desktop.Rendering;
 
@@ -271,12 +272,18 @@ internal sealed class SceneRenderer : IDisposable
             if (!ReferenceEquals(m, lastMaterial))
             {
                 lastMaterial = m;
-                uint tex = textures.ForName(m.mainTexture, out var source);
-                uint looks = 0;
+                // A cell atlas is drawn only through its padded copy: no plain copy of it is made.
+                var source = m.mainTexture != null ? EngineTexture.Find(m.mainTexture) : null;
                 bool padded = source != null && GpuCellAtlas.Handles(source);
+                uint tex, looks = 0;
+                int atlasPixels = 0;
                 if (padded)
                 {
-                    (tex, looks) = cellAtlas.For(source!);
+                    (tex, looks, atlasPixels) = cellAtlas.For(source!);
+                }
+                else
+                {
+                    tex = textures.ForName(m.mainTexture);
                 }
                 if (tex != boundTexture)
                 {
@@ -288,7 +295,7 @@ internal sealed class SceneRenderer : IDisposable
                         Rlgl.ActiveTextureSlot(0);
                     }
                     Rlgl.EnableTexture(tex);
-                    shader.SetCellAtlas(padded);
+                    shader.SetCellAtlas(padded, atlasPixels);
                 }
                 float cut = m.renderMode switch
                 {

@@ -82,12 +82,14 @@ internal sealed class WorldShader : IDisposable
         uniform float uAlphaCut;
         out vec4 finalColor;
 
-        // The cell atlas as the world sees it: 60 cells a side, each 16 pixels in a slot of 32.
+        // The cell atlas as the world sees it: 60 cells a side, each 16 pixels; its padded copy
+        // holds each different picture once, in a slot of 32 (the looks say which slot), and is
+        // uAtlasPixels wide.
         const float Cells = 60.0;
         const float Slot = 32.0;
         const float Pad = 8.0;
         const float CellPixels = 16.0;
-        const float AtlasPixels = 1920.0;
+        uniform float uAtlasPixels;
 
         float hash(vec2 c)
         {
@@ -122,7 +124,9 @@ internal sealed class WorldShader : IDisposable
                 dx = sdx * Cells;
                 dy = sdy * Cells;
             }
-            int look = int(texelFetch(uLooks, ivec2(cell), 0).r * 255.0 + 0.5);
+            vec4 cellLooks = texelFetch(uLooks, ivec2(cell), 0);
+            int look = int(cellLooks.r * 255.0 + 0.5);
+            vec2 slot = floor(cellLooks.gb * 255.0 + 0.5);
             if ((look & 2) != 0)
             {
                 // Lava creeps along and wells up; it glows whatever the light.
@@ -158,14 +162,14 @@ internal sealed class WorldShader : IDisposable
             vec2 along = (lx > ly ? dx : dy) * 0.25;
             bool twoTaps = major > 2.0 * minor;
             float lod = clamp(log2(max(twoTaps ? major * 0.5 : major, 1e-6) * CellPixels), 0.0, 4.0);
-            vec2 base = cell * Slot + Pad;
+            vec2 base = slot * Slot + Pad;
             if (twoTaps)
             {
-                vec4 a = textureLod(texture0, (base + fract(f + along) * CellPixels) / AtlasPixels, lod);
-                vec4 b = textureLod(texture0, (base + fract(f - along) * CellPixels) / AtlasPixels, lod);
+                vec4 a = textureLod(texture0, (base + fract(f + along) * CellPixels) / uAtlasPixels, lod);
+                vec4 b = textureLod(texture0, (base + fract(f - along) * CellPixels) / uAtlasPixels, lod);
                 return (a + b) * 0.5;
             }
-            return textureLod(texture0, (base + clamp(f, 0.0, 1.0) * CellPixels) / AtlasPixels, lod);
+            return textureLod(texture0, (base + clamp(f, 0.0, 1.0) * CellPixels) / uAtlasPixels, lod);
         }
 
         void main()
@@ -215,7 +219,7 @@ internal sealed class WorldShader : IDisposable
 
     private readonly int pointCount, pointPos, pointColor;
     private readonly int mvp, model, uvTransform, sunDir, sunColor, ambient, fog, lit, color, emission, fogColor, alphaCut, sampler;
-    private readonly int looksSampler, cellAtlas, time, eyeAt, fogged, fogVertical;
+    private readonly int looksSampler, cellAtlas, atlasPixels, time, eyeAt, fogged, fogVertical;
     private Matrix4x4 viewProjection;
 
     /// <summary>The shader; <paramref name="withPointLights"/> builds the form that also adds point lights.</summary>
@@ -245,6 +249,7 @@ internal sealed class WorldShader : IDisposable
         sampler = Loc("texture0");
         looksSampler = Loc("uLooks");
         cellAtlas = Loc("uCellAtlas");
+        atlasPixels = Loc("uAtlasPixels");
         time = Loc("uTime");
         eyeAt = Loc("uEye");
         fogged = Loc("uFogged");
@@ -289,11 +294,16 @@ internal sealed class WorldShader : IDisposable
         Rlgl.SetUniform(alphaCut, &cut, (int)ShaderUniformDataType.Float, 1);
     }
 
-    /// <summary>Whether the texture bound is a padded cell atlas (with its looks on unit 1).</summary>
-    public unsafe void SetCellAtlas(bool on)
+    /// <summary>Whether the texture bound is a padded cell atlas (with its looks on unit 1), and its width in pixels.</summary>
+    public unsafe void SetCellAtlas(bool on, int pixels = 0)
     {
         float v = on ? 1f : 0f;
         Rlgl.SetUniform(cellAtlas, &v, (int)ShaderUniformDataType.Float, 1);
+        if (on)
+        {
+            float p = pixels;
+            Rlgl.SetUniform(atlasPixels, &p, (int)ShaderUniformDataType.Float, 1);
+        }
     }
 
     /// <summary>Whether what is drawn next fades into the fog (objects of the sky do not).</summary>

@@ -105,8 +105,7 @@ internal sealed class UIFonts : IStyledTextMetrics, IDisposable
 
     private float DrawRun(string run, Face face, FontStyle style, Vector2 origin, float x, float top, float fontSize, float rotation, Color color)
     {
-        face.Include(run);
-        Font font = face.At(fontSize);
+        Font font = face.For(run, fontSize);
         Raylib.DrawTextPro(font, run, origin, new Vector2(-x, -top), rotation, fontSize, 0, color);
         return x + MeasureWidth(run, fontSize, style);
     }
@@ -118,19 +117,23 @@ internal sealed class UIFonts : IStyledTextMetrics, IDisposable
         cjk.Dispose();
     }
 
-    /// <summary>One font file with its code point set and its rasterised sizes.</summary>
+    /// <summary>
+    /// One font file with its rasterised sizes. Each size holds only the code points drawn at it
+    /// (a title's few letters at the large sizes, not the whole character set); widths are read
+    /// from the file at the measuring size without making a picture.
+    /// </summary>
     private sealed class Face : IDisposable
     {
         private readonly string path;
-        private readonly SortedSet<int> codePoints;
-        private readonly Dictionary<int, Font> bySize = new();
+        private readonly int[] knownCodePoints;
+        private readonly Dictionary<int, Sized> bySize = new();
         private readonly Dictionary<int, float> advances = new();
         private readonly bool available;
 
         public Face(string path, IEnumerable<int> codePoints)
         {
             this.path = path;
-            this.codePoints = new SortedSet<int>(codePoints);
+            knownCodePoints = codePoints.ToArray();
             available = File.Exists(path);
             if (!available)
             {
@@ -138,46 +141,74 @@ internal sealed class UIFonts : IStyledTextMetrics, IDisposable
             }
         }
 
-        /// <summary>Adds the code points of <paramref name="text"/> that the face does not have yet.</summary>
-        public void Include(string text)
-        {
-            bool added = false;
-            foreach (var r in text.EnumerateRunes())
-            {
-                if (r.Value >= 32 && codePoints.Add(r.Value))
-                {
-                    added = true;
-                }
-            }
-            if (added)
-            {
-                // Made again with the new characters the next time each size is drawn.
-                Unload();
-            }
-        }
-
+        /// <summary>Width of a code point in the measuring size's pixels.</summary>
         public float Advance(int codePoint)
         {
             if (advances.TryGetValue(codePoint, out float a))
             {
                 return a;
             }
-            if (!codePoints.Contains(codePoint) && codePoint >= 32)
+            if (codePoint < 32)
             {
-                codePoints.Add(codePoint);
-                Unload();
+                // Drawing shows the fallback glyph for these, and moves on by its width.
+                a = Advance(Fallback);
             }
-            Font f = At(MeasureSize);
-            int index = Raylib.GetGlyphIndex(f, codePoint);
-            GlyphInfo g = Raylib.GetGlyphInfo(f, codePoint);
-            a = g.AdvanceX != 0 ? g.AdvanceX : Raylib.GetGlyphAtlasRec(f, index).Width + g.OffsetX;
-            // Measured in the measuring size's pixels, scaled by the caller.
-            a *= MeasureSize / (float)Math.Max(1, f.BaseSize);
+            else if (!available || !Measure(advances.Count == 0 ? [.. knownCodePoints, codePoint] : [codePoint]))
+            {
+                a = DefaultFontAdvance(codePoint);
+            }
+            else
+            {
+                a = advances[codePoint];
+            }
             advances[codePoint] = a;
             return a;
         }
 
-        public Font At(float fontSize)
+        /// <summary>Reads the widths of <paramref name="codePoints"/> from the file at the measuring size (the glyph pictures made for it are freed at once).</summary>
+        private unsafe bool Measure(int[] codePoints)
+        {
+            byte[] file;
+            try
+            {
+                file = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"UIFonts: could not read {path} ({e.Message}); the built-in font stands in");
+                return false;
+            }
+            GlyphInfo* glyphs;
+            fixed (byte* data = file)
+            fixed (int* cps = codePoints)
+            {
+                glyphs = Raylib.LoadFontData(data, file.Length, MeasureSize, cps, codePoints.Length, FontType.Default);
+            }
+            if (glyphs == null)
+            {
+                return false;
+            }
+            for (int i = 0; i < codePoints.Length; i++)
+            {
+                // As the atlas would have it: a glyph without an advance is as wide as its picture, plus its offset.
+                var g = glyphs[i];
+                advances.TryAdd(codePoints[i], g.AdvanceX != 0 ? g.AdvanceX : g.Image.Width + g.OffsetX);
+            }
+            Raylib.UnloadFontData(glyphs, codePoints.Length);
+            return true;
+        }
+
+        private static float DefaultFontAdvance(int codePoint)
+        {
+            Font f = Raylib.GetFontDefault();
+            int index = Raylib.GetGlyphIndex(f, codePoint);
+            GlyphInfo g = Raylib.GetGlyphInfo(f, codePoint);
+            float a = g.AdvanceX != 0 ? g.AdvanceX : Raylib.GetGlyphAtlasRec(f, index).Width + g.OffsetX;
+            return a * MeasureSize / (float)Math.Max(1, f.BaseSize);
+        }
+
+        /// <summary>The font for drawing <paramref name="run"/> at <paramref name="fontSize"/>: the nearest size at or above it, with the run's code points in it.</summary>
+        public Font For(string run, float fontSize)
         {
             int size = Sizes[^1];
             foreach (int s in Sizes)
@@ -188,51 +219,204 @@ internal sealed class UIFonts : IStyledTextMetrics, IDisposable
                     break;
                 }
             }
-            if (bySize.TryGetValue(size, out var font))
+            if (!bySize.TryGetValue(size, out var sized))
             {
-                return font;
-            }
-            if (!available)
-            {
-                font = Raylib.GetFontDefault();
-            }
-            else
-            {
-                int[] cps = codePoints.ToArray();
-                font = Raylib.LoadFontEx(path, size, cps, cps.Length);
-                if (!Raylib.IsFontValid(font))
+                sized = new Sized();
+                if (size <= SeededUpTo)
                 {
-                    Log.Warning($"UIFonts: could not load {path}; the built-in font stands in");
-                    font = Raylib.GetFontDefault();
+                    // Text sizes start with the printable ASCII set, so changing numbers and
+                    // messages do not make the size again for each new letter; their atlases stay small.
+                    for (int c = 32; c <= 126; c++)
+                    {
+                        sized.codePoints.Add(c);
+                    }
                 }
-                else
-                {
-                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                }
+                bySize[size] = sized;
             }
-            bySize[size] = font;
-            return font;
+            bool added = false;
+            foreach (var r in run.EnumerateRunes())
+            {
+                // A code point a font lacks is drawn as its fallback glyph.
+                added |= sized.codePoints.Add(r.Value >= 32 ? r.Value : Fallback);
+            }
+            if (added && sized.loaded)
+            {
+                // Made again with the new characters.
+                Unload(sized);
+            }
+            if (!sized.loaded)
+            {
+                sized.font = Load(size, sized.codePoints);
+                sized.loaded = true;
+            }
+            return sized.font;
         }
 
-        private void Unload()
+        private const int Fallback = '?';
+
+        /// <summary>Sizes up to this start with the printable ASCII set; larger ones (titles) hold only what they draw.</summary>
+        private const int SeededUpTo = 48;
+
+        private Font Load(int size, SortedSet<int> codePoints)
         {
-            if (available && bySize.Count > 0)
+            if (!available)
             {
-                // Text already queued this frame still reads from the old pictures: draw it first.
-                Rlgl.DrawRenderBatchActive();
-                var def = Raylib.GetFontDefault();
-                foreach (var f in bySize.Values)
+                return Raylib.GetFontDefault();
+            }
+            var font = Rasterise(size, codePoints.ToArray());
+            if (font is not Font made)
+            {
+                Log.Warning($"UIFonts: could not load {path}; the built-in font stands in");
+                return Raylib.GetFontDefault();
+            }
+            Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+            return made;
+        }
+
+        /// <summary>Space kept clear around each glyph in the atlas (drawing samples that far out).</summary>
+        private const int Padding = 4;
+
+        /// <summary>
+        /// Rasterises the code points at one pixel size and packs them into an atlas of their own,
+        /// as the windowing library's font loader does (white, coverage in the alpha), but with an
+        /// atlas that always has room for every glyph however few there are. The glyph pictures
+        /// are freed once they are in the atlas. Null when the file cannot be read.
+        /// </summary>
+        private unsafe Font? Rasterise(int size, int[] codePoints)
+        {
+            byte[] file;
+            try
+            {
+                file = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"UIFonts: could not read {path} ({e.Message})");
+                return null;
+            }
+            GlyphInfo* glyphs;
+            fixed (byte* data = file)
+            fixed (int* cps = codePoints)
+            {
+                glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codePoints.Length, FontType.Default);
+            }
+            if (glyphs == null)
+            {
+                return null;
+            }
+            int count = codePoints.Length;
+            var sizes = new (int w, int h)[count];
+            for (int i = 0; i < count; i++)
+            {
+                var image = glyphs[i].Image;
+                sizes[i] = image.Data != null ? (Math.Max(image.Width, 0), Math.Max(image.Height, 0)) : (0, 0);
+            }
+            var places = GlyphAtlasLayout.Pack(sizes, size, Padding, out int width, out int height);
+            // Grey and alpha pairs: white everywhere, the glyph's coverage as alpha.
+            byte* atlas = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+            new Span<byte>(atlas, width * height * 2).Fill(255);
+            for (int p = 1; p < width * height * 2; p += 2)
+            {
+                atlas[p] = 0;
+            }
+            var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+            for (int i = 0; i < count; i++)
+            {
+                var (x, y) = places[i];
+                var (w, h) = sizes[i];
+                byte* from = (byte*)glyphs[i].Image.Data;
+                for (int row = 0; row < h; row++)
                 {
-                    if (f.Texture.Id != def.Texture.Id)
+                    for (int col = 0; col < w; col++)
                     {
-                        Raylib.UnloadFont(f);
+                        atlas[((y + row) * width + x + col) * 2 + 1] = from[row * w + col];
                     }
+                }
+                recs[i] = new Rectangle(x, y, w, h);
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            var picture = new Raylib_cs.Image { Data = atlas, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var texture = Raylib.LoadTextureFromImage(picture);
+            Raylib.MemFree(atlas);
+            return new Font { BaseSize = size, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        }
+
+        private static void Unload(Sized sized)
+        {
+            var def = Raylib.GetFontDefault();
+            if (sized.font.Texture.Id != def.Texture.Id)
+            {
+                // Text already queued this frame still reads from the old picture: draw it first.
+                Rlgl.DrawRenderBatchActive();
+                Raylib.UnloadFont(sized.font);
+            }
+            sized.font = default;
+            sized.loaded = false;
+        }
+
+        public void Dispose()
+        {
+            foreach (var sized in bySize.Values)
+            {
+                if (sized.loaded)
+                {
+                    Unload(sized);
                 }
             }
             bySize.Clear();
-            advances.Clear();
         }
 
-        public void Dispose() => Unload();
+        /// <summary>One rasterised size and the code points drawn at it.</summary>
+        private sealed class Sized
+        {
+            public readonly SortedSet<int> codePoints = new();
+            public Font font;
+            public bool loaded;
+        }
+    }
+}
+
+/// <summary>
+/// Where each glyph of a font size goes in its atlas: rows from the top left, every glyph with
+/// clear space of <c>padding</c> all round (twice that between neighbours), in a picture whose
+/// sides are powers of two and which always has room for every glyph, however few or wide.
+/// </summary>
+internal static class GlyphAtlasLayout
+{
+    public static (int x, int y)[] Pack(IReadOnlyList<(int w, int h)> glyphs, int fontSize, int padding, out int width, out int height)
+    {
+        long area = 0;
+        int widest = 0;
+        foreach (var (w, h) in glyphs)
+        {
+            area += (long)(w + 2 * padding) * (Math.Max(h, fontSize) + 2 * padding);
+            widest = Math.Max(widest, w);
+        }
+        width = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(widest + 2 * padding, (int)Math.Ceiling(Math.Sqrt(area))));
+        var places = new (int x, int y)[glyphs.Count];
+        while (true)
+        {
+            int x = padding, y = padding, row = 0;
+            for (int i = 0; i < glyphs.Count; i++)
+            {
+                var (w, h) = glyphs[i];
+                if (x + w + padding > width)
+                {
+                    x = padding;
+                    y += row + 2 * padding;
+                    row = 0;
+                }
+                places[i] = (x, y);
+                x += w + 2 * padding;
+                row = Math.Max(row, h);
+            }
+            height = (int)BitOperations.RoundUpToPowerOf2((uint)(y + row + padding));
+            if (height <= width)
+            {
+                return places;
+            }
+            width *= 2;
+        }
     }
 }

@@ -39,19 +39,53 @@ public sealed class Texture2D
         this.name = name;
         this.width = width;
         this.height = height;
-        this.pixels = pixels ?? new byte[width * height * 4];
-        if (this.pixels.Length != width * height * 4)
-        {
-            throw new ArgumentException($"Texture2D: {name} needs {width * height * 4} bytes, not {this.pixels.Length}", nameof(pixels));
-        }
+        store = pixels ?? new byte[width * height * 4];
+        CheckLength(store);
     }
 
     public string name { get; }
     public int width { get; }
     public int height { get; }
 
-    /// <summary>RGBA, 4 bytes a pixel, row 0 at the top.</summary>
-    public byte[] pixels { get; }
+    private byte[]? store;
+
+    /// <summary>RGBA, 4 bytes a pixel, row 0 at the top. After <see cref="DropPixelsAfterUpload"/>
+    /// the picture is painted again the first time it is read.</summary>
+    public byte[] pixels => store ??= Repainted();
+
+    /// <summary>
+    /// Paints the same pixels again, for a picture made by code that never changes afterwards: the
+    /// backend may then let go of the pixels once it holds its own copy. Null for a picture whose
+    /// pixels are written after it is made.
+    /// </summary>
+    public Func<byte[]>? repaint { get; init; }
+
+    /// <summary>False while the pixels have been let go (see <see cref="repaint"/>).</summary>
+    public bool HoldsPixels => store != null;
+
+    /// <summary>Lets go of the pixels once the backend has its copy, when the picture can be painted again.</summary>
+    public void DropPixelsAfterUpload()
+    {
+        if (repaint != null)
+        {
+            store = null;
+        }
+    }
+
+    private byte[] Repainted()
+    {
+        var painted = repaint!();
+        CheckLength(painted);
+        return painted;
+    }
+
+    private void CheckLength(byte[] pixels)
+    {
+        if (pixels.Length != width * height * 4)
+        {
+            throw new ArgumentException($"Texture2D: {name} needs {width * height * 4} bytes, not {pixels.Length}", nameof(pixels));
+        }
+    }
 
     public FilterMode filterMode { get; set; } = FilterMode.Point;
 

@@ -59,6 +59,8 @@ public static partial class AtlasPainter
             filterMode = FilterMode.Point,
             cellsPerSide = Cells,
             cellLooks = AtlasCellLooks.Build(),
+            // Painted the same every time: the window may let go of the pixels once its copy is made.
+            repaint = Paint,
         };
         texture.Apply();
         Texture2D.Register(texture);

@@ -1,6 +1,6 @@
 using System.Formats.Nrbf;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using Bellmoor.Nrbf;
 
 namespace Bellmoor;
@@ -36,8 +36,8 @@ public sealed class BlockKind
 {
     private readonly Func<Block> create;
     private readonly FieldInfo[] fields;
-    private readonly Func<Block, object?>[] getters;
-    private readonly Action<Block, object?>[] setters;
+    private Func<Block, object?>[]? getters;
+    private Action<Block, object?>[]? setters;
     private readonly bool[] plain;
     private readonly HashSet<string> fieldNames;
 
@@ -66,8 +66,6 @@ public sealed class BlockKind
             members[i] = new MemberLayout(field.Name, SaveFormat.KindOf(field.FieldType), SaveFormat.InlineLayoutOf(field.FieldType));
         }
         Layout.WithMembers(members);
-        getters = [.. fields.Select(Getter)];
-        setters = [.. fields.Select(Setter)];
         plain = [.. fields.Select((f, i) => !links[i] && SaveFormat.InlineLayoutOf(f.FieldType) == null)];
     }
 
@@ -75,19 +73,39 @@ public sealed class BlockKind
     private readonly bool[] links;
 
     // Compiled field access: saving runs for every changed block of every loaded chunk each autosave.
+    // Each kind compiles its own the first time one of its blocks is written or read: most kinds
+    // never are in a session, and their compiled code would be kept for nothing.
+    private Func<Block, object?>[] Getters => getters ??= [.. fields.Select(Getter)];
+
+    private Action<Block, object?>[] Setters => setters ??= [.. fields.Select(Setter)];
+
     private static Func<Block, object?> Getter(FieldInfo field)
     {
-        var block = Expression.Parameter(typeof(Block), "block");
-        var read = Expression.Field(Expression.Convert(block, field.DeclaringType!), field);
-        return Expression.Lambda<Func<Block, object?>>(Expression.Convert(read, typeof(object)), block).Compile();
+        var method = new DynamicMethod($"Get{field.DeclaringType!.Name}.{field.Name}", typeof(object), [typeof(Block)], typeof(BlockKind).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, field.DeclaringType!);
+        il.Emit(OpCodes.Ldfld, field);
+        if (field.FieldType.IsValueType)
+        {
+            il.Emit(OpCodes.Box, field.FieldType);
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Func<Block, object?>>();
     }
 
     private static Action<Block, object?> Setter(FieldInfo field)
     {
-        var block = Expression.Parameter(typeof(Block), "block");
-        var value = Expression.Parameter(typeof(object), "value");
-        var target = Expression.Field(Expression.Convert(block, field.DeclaringType!), field);
-        return Expression.Lambda<Action<Block, object?>>(Expression.Assign(target, Expression.Convert(value, field.FieldType)), block, value).Compile();
+        var method = new DynamicMethod($"Set{field.DeclaringType!.Name}.{field.Name}", null, [typeof(Block), typeof(object)], typeof(BlockKind).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, field.DeclaringType!);
+        il.Emit(OpCodes.Ldarg_1);
+        // A value type is unboxed (a null throws, as a cast of null to it would); a reference is cast.
+        il.Emit(field.FieldType.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, field.FieldType);
+        il.Emit(OpCodes.Stfld, field);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Block, object?>>();
     }
 
     public Type ClrType { get; }
@@ -104,7 +122,7 @@ public sealed class BlockKind
         var values = new object?[fields.Length];
         for (int i = 0; i < fields.Length; i++)
         {
-            object? value = getters[i](block);
+            object? value = Getters[i](block);
             if (links[i])
             {
                 // The linked block goes in as a copy without links of its own, so the file never nests deeper.
@@ -135,11 +153,11 @@ public sealed class BlockKind
             {
                 if (!shallow)
                 {
-                    setters[i](block, ReadLink(record, field.Name, reader, notes));
+                    Setters[i](block, ReadLink(record, field.Name, reader, notes));
                 }
                 continue;
             }
-            setters[i](block, SaveFormat.ReadField(record, field.Name, field.FieldType, reader));
+            Setters[i](block, SaveFormat.ReadField(record, field.Name, field.FieldType, reader));
         }
         return block;
     }

@@ -17,7 +17,7 @@ public class Chunk : Component
     public static int chunkSizeZ = 10;
     public static int chunkSizeY = 70;
 
-    public Block?[,,] blocks = new Block?[chunkSizeX, chunkSizeY, chunkSizeZ];
+    public ChunkCells blocks = new();
     public int[,] BlockHeights = new int[chunkSizeX, chunkSizeZ];
     public bool rendered = true;
     public bool update;
@@ -207,11 +207,14 @@ public class Chunk : Component
     /// <summary>Marks everything in the chunk as generated content.</summary>
     public void SetBlocksUnmodified()
     {
-        foreach (var b in blocks)
+        foreach (var column in blocks.Columns)
         {
-            if (b != null)
+            foreach (var b in column)
             {
-                b.changed = false;
+                if (b != null)
+                {
+                    b.changed = false;
+                }
             }
         }
     }
@@ -223,9 +226,12 @@ public class Chunk : Component
     /// </summary>
     protected override void OnDestroy()
     {
-        foreach (var b in blocks)
+        foreach (var column in blocks.Columns)
         {
-            b?.OnUnloaded();
+            foreach (var b in column)
+            {
+                b?.OnUnloaded();
+            }
         }
     }
 
@@ -490,12 +496,13 @@ public class Chunk : Component
         col.sharedMesh = mergedCollider;
     }
 
+    /// <summary>A collision mesh is positions and triangles only: the physics takes each face's
+    /// normal from its corners, so per-vertex normals would be work and memory for nothing.</summary>
     private static void FillCollider(Mesh mesh, List<Vector3> vertices, List<int> triangles)
     {
         mesh.Clear();
         mesh.SetVertices(vertices);
         mesh.SetTriangles(triangles);
-        mesh.RecalculateNormals();
     }
 
     public void RenderWater(MeshData meshData)

@@ -145,6 +145,10 @@ public sealed class TerrainGen
 
         // Only the cells of this chunk's layer: from its bottom up to the column top or its own top.
         int last = (int)Math.Min(top, (long)wy + Chunk.chunkSizeY - 1);
+        if (last >= wy)
+        {
+            chunk.blocks.Reserve(lx, lz, last - wy + 1);
+        }
         for (int y = wy; y <= last; y++)
         {
             int rnd = random.RandInt(-2, 2);
@@ -166,6 +170,10 @@ public sealed class TerrainGen
         // The sea: air down to the floor under one sheet of water. Land columns already fill these cells.
         if (top < waterHeight)
         {
+            if ((int)waterHeight - wy >= 0)
+            {
+                chunk.blocks.Reserve(lx, lz, (int)waterHeight - wy + 1);
+            }
             for (int y = 0; y <= waterHeight; y++)
             {
                 int ly = y - wy;

@@ -193,6 +193,26 @@ public class AtlasPainterTests : EngineTest
     }
 
     [Fact]
+    public void The_registered_atlas_let_go_after_its_upload_reads_back_the_same_pixels()
+    {
+        // The window lets go of the atlas's pixels once its padded copy is on the graphics side;
+        // whatever reads them later (an interface image of a block cell) must get the same picture.
+        Texture2D.ClearRegistry();
+        var t = AtlasPainter.EnsureRegistered();
+        t.DropPixelsAfterUpload();
+        Assert.False(t.HoldsPixels);
+        Assert.True(t.pixels.AsSpan().SequenceEqual(Atlas));
+        Assert.True(t.HoldsPixels);
+
+        // A picture that cannot be painted again keeps its pixels, and what was written into them.
+        var written = new Texture2D("Written", 2, 2);
+        written.pixels[5] = 200;
+        written.DropPixelsAfterUpload();
+        Assert.True(written.HoldsPixels);
+        Assert.Equal(200, written.pixels[5]);
+    }
+
+    [Fact]
     public void PngFileHoldsThePictureRows()
     {
         string? dump = Environment.GetEnvironmentVariable("BELLMOOR_ATLAS_PNG");

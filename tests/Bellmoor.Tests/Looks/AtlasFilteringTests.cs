@@ -76,6 +76,56 @@ public class AtlasFilteringTests
         }
     }
 
+    [Fact]
+    public void EachDifferentCellPictureIsPaddedOnceAndEveryCellFindsItsOwn()
+    {
+        // 4 × 4 cells of 4 pixels: cells 0, 5 and 10 show one picture, the last row is empty, the rest differ.
+        const int cells = 4, n = 4, size = cells * n;
+        var atlas = NumberedAtlas(cells, n);
+        for (int c = 0; c < cells * cells; c++)
+        {
+            int cx = c % cells, cy = c / cells;
+            for (int y = 0; y < n; y++)
+            {
+                for (int x = 0; x < n; x++)
+                {
+                    int i = ((cy * n + y) * size + cx * n + x) * 4;
+                    if (c is 5 or 10)
+                    {
+                        atlas[i] = atlas[((y * size) + x) * 4];
+                    }
+                    if (cy == cells - 1)
+                    {
+                        atlas[i] = atlas[i + 1] = atlas[i + 2] = atlas[i + 3] = 0;
+                    }
+                }
+            }
+        }
+        var full = CellAtlasPadding.Pad(atlas, size, cells, out int fullSize);
+        var packed = CellAtlasPadding.PadDistinct(atlas, size, cells, out int packedSize, out int perSide, out var slotOf);
+
+        // 16 cells, 3 alike and 4 empty: 11 pictures, in 4 × 4 slots of 8 pixels.
+        var distinct = slotOf.Distinct().Count();
+        Assert.Equal((11, 4, 4 * 2 * n), (distinct, perSide, packedSize));
+        Assert.Equal(slotOf[0], slotOf[5]);
+        Assert.Equal(slotOf[0], slotOf[10]);
+        Assert.Equal(slotOf[12], slotOf[15]);
+        Assert.NotEqual(slotOf[1], slotOf[2]);
+        for (int c = 0; c < cells * cells; c++)
+        {
+            var (sx, sy) = slotOf[c];
+            Assert.InRange(sx, 0, perSide - 1);
+            Assert.InRange(sy, 0, perSide - 1);
+            int slot = 2 * n;
+            for (int y = 0; y < slot; y++)
+            {
+                var want = full.AsSpan((((c / cells) * slot + y) * fullSize + (c % cells) * slot) * 4, slot * 4);
+                var got = packed.AsSpan(((sy * slot + y) * packedSize + sx * slot) * 4, slot * 4);
+                Assert.True(want.SequenceEqual(got), $"cell {c}, row {y} of its slot");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(30, 3, 4)]
     [InlineData(24, 4, 4)]
@@ -83,6 +133,7 @@ public class AtlasFilteringTests
     {
         var px = new byte[size * size * bytesPerPixel];
         Assert.Throws<ArgumentException>(() => CellAtlasPadding.Pad(px, size, cells, out _));
+        Assert.Throws<ArgumentException>(() => CellAtlasPadding.PadDistinct(px, size, cells, out _, out _, out _));
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public class StreamedWalkTests : PhysicsTest
         var gen = new TerrainGen { Trees = StructureLibrary.Trees(), PineTrees = StructureLibrary.PineTrees(), Grass = StructureLibrary.Grass(), Seaweed = StructureLibrary.Seaweed() };
         for (int i = 0; i < 400; i++)
         {
-            probe.blocks = new Block?[10, 70, 10];
+            probe.blocks = new ChunkCells();
             probe.BlockHeights = new int[10, 10];
             probe.maxHeight = 0;
             probe.worldPos = new WorldPos(i * 10, 0, 200);

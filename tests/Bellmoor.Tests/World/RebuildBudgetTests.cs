@@ -22,7 +22,7 @@ public class RebuildBudgetTests : EngineTest
         for (int i = 0; i < 4000; i++)
         {
             var corner = new WorldPos(i % 100 * 10, 0, 200 + i / 100 * 10);
-            probe.blocks = new Block?[10, 70, 10];
+            probe.blocks = new ChunkCells();
             probe.BlockHeights = new int[10, 10];
             probe.maxHeight = 0;
             probe.worldPos = corner;

@@ -300,7 +300,7 @@ public sealed class TerrainGenTests : EngineTest
             var gen = Generator();
             gen.ChunkGen(chunk, seed); // fills the columns
             chunk.maxHeight = 69;
-            var before = (Block?[,,])chunk.blocks.Clone();
+            var before = chunk.blocks.Clone();
             gen.GenerateWorm(chunk);
             foreach (var (x, y, z) in Cells())
             {

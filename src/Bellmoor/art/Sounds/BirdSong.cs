@@ -31,7 +31,7 @@ internal static class BirdSong
         // A faint echo off the trees, around the seam like everything else.
         Echo(b, 0.19, 0.22f);
         b.Normalise(0.5f);
-        return b.ToClip("BirdSong");
+        return b.ToPcm16Clip("BirdSong");
     }
 
     /// <summary>Five to nine quick falling notes; returns how long the phrase took.</summary>

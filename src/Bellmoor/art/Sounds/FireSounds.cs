@@ -32,6 +32,6 @@ internal static class FireSounds
         SoundShapes.Crunch(b, random, 0.0, LoopSeconds, 240, 2500, 7000, 0.12f);
         b.RemoveOffset();
         b.Normalise(0.5f);
-        return b.ToClip("FireCrackle");
+        return b.ToPcm16Clip("FireCrackle");
     }
 }

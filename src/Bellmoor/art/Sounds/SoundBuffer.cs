@@ -178,7 +178,7 @@ internal sealed class SoundBuffer
 
     /// <summary>
     /// The sound as a clip that keeps 16-bit samples (rounded as <see cref="WavFile.ToInt16"/> rounds
-    /// them): half the memory of floats, for long sounds such as the music.
+    /// them): half the memory of floats, for long sounds such as the music and the other loops.
     /// </summary>
     public AudioClip ToPcm16Clip(string name)
     {
