@@ -213,6 +213,11 @@ public partial class Tutorial : Component
         RestorePosition();
         completedTutorial?.SetActive(false);
         timer = 0;
+        // The inventory and dragon lessons open the real panel: a skip closes it with them.
+        if (tutorialState is TutorialStates.SelectInventoryBlock or TutorialStates.SelectDragon)
+        {
+            OpenInventory(false);
+        }
         StateStart(TutorialStates.None);
     }
 }

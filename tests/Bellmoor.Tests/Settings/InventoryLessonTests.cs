@@ -152,6 +152,25 @@ public class InventoryLessonTests : EngineTest
         Assert.Equal(S.SelectInventoryBlock, tutorial.tutorialState);
     }
 
+    [Theory]
+    [InlineData(S.SelectInventoryBlock)]
+    [InlineData(S.SelectDragon)]
+    public void Skipping_a_lesson_that_opened_the_panel_closes_it(S state)
+    {
+        Serialization.SetBool(Serialization.KeyControlsTutorialComplete, state == S.SelectDragon);
+        Build();
+        SetUpInventory();
+        tutorial.StartTutorial(state);
+        Frame();
+        Assert.True(inventory.Controller.IsOpen);
+
+        tutorial.Skip();
+        Frames(2);
+        Assert.Equal(S.None, tutorial.tutorialState);
+        Assert.False(inventory.Controller.IsOpen, $"the panel the {state} lesson opened stays open after the skip");
+        Assert.True(inventory.Canvas.enabled);
+    }
+
     [Fact]
     public void The_dragon_lesson_chooses_the_real_dragon_button_and_rides_the_dragon_it_called()
     {
