@@ -25,6 +25,9 @@ public class Chat : Component
     public GameObject? PonyInteract;
     public GameObject? Inventory;
     public GameObject? popupVideo;
+
+    /// <summary>The game screen's own buttons (settings, headset view), hidden with the rest while the chat is open.</summary>
+    public GameObject? gameScreenButtons;
     public Text? PonyName;
     public KyAIController? TargetPony;
     public InputField? inputField;
@@ -163,6 +166,7 @@ public class Chat : Component
         Inventory?.SetActive(!opening);
         PonyInteract?.SetActive(!opening);
         popupVideo?.SetActive(!opening);
+        gameScreenButtons?.SetActive(!opening);
         setPlayerControls?.Invoke(!opening);
         if (opening && inputField != null)
         {

@@ -78,6 +78,9 @@ public static class CreatureRig
     public static void ConnectInventory(CreatureParts creatures, InventoryParts inventory, PlayerParts player)
     {
         var inv = inventory.Controller;
+        // The inventory's button and the free-video button go while the chat screen is open.
+        creatures.Chat.Chat.Inventory = inventory.OpenButton.gameObject;
+        creatures.Chat.Chat.popupVideo = inventory.Popup.gameObject;
         var egg = creatures.Egg.Egg;
         var body = player.Movement.transform;
         inv.dragons.AvailableCreatureTypes = () => egg.availableCreatureTypes;

@@ -86,6 +86,7 @@ public static class GameSceneBuilder
         var inventory = InventoryBuilder.Add(scene, manager, playerParts);
         CreatureRig.ConnectInventory(creatures, inventory, playerParts);
         var settings = SettingsBuilder.Add(scene, camera, services.Settings);
+        creatures.Chat.Chat.gameScreenButtons = settings.ScreenButtons;
         manager.settingsController = settings.Controller;
         var tutorial = TutorialBuilder.Add(scene, player, camera, settings.ScreenButtons, playerParts);
         // Escape with the inventory closed opens the settings (whose QUIT button asks before quitting);
