@@ -269,6 +269,13 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     /// <summary>Render textures that have a frame buffer on the graphics side.</summary>
     public int RenderTargetCount => textures.TargetCount;
 
+    /// <summary>Keeps camera pictures drawn from now on at their full size (an icon written to a file).</summary>
+    public bool KeepWholePictures
+    {
+        get => textures.KeepWhole;
+        set => textures.KeepWhole = value;
+    }
+
     public double PresentMsTotal { get; private set; }
 
     public void RenderCamera(Camera camera)
@@ -300,6 +307,11 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         try
         {
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            if (image.Width != texture.width || image.Height != texture.height)
+            {
+                // Kept at half size: read back at the render texture's own size.
+                Raylib.ImageResize(ref image, texture.width, texture.height);
+            }
             int w = image.Width, h = image.Height, row = w * 4;
             var result = new byte[row * h];
             var src = new ReadOnlySpan<byte>(image.Data, row * h);

@@ -116,9 +116,12 @@ public static class WindowRunner
         }
         if ((options.IconKind != null || options.DragonIconKind != null) && options.IconFile != null)
         {
+            // The file gets the icon as drawn, not the half-size copy the inventory keeps.
+            platform.KeepWholePictures = true;
             bool saved = options.IconKind is BlockObj.BlockType kind
                 ? MenuIconExport.Save(kind, options.IconFile)
                 : parts?.Creatures != null && MenuIconExport.SaveDragon(parts.Creatures, options.DragonIconKind!.Value, options.IconFile);
+            platform.KeepWholePictures = false;
             if (!saved)
             {
                 return 1;

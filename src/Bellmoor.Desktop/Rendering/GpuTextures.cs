@@ -18,7 +18,19 @@ internal sealed unsafe class GpuTextures : IDisposable
     private sealed class TargetCopy
     {
         public RenderTexture2D target;
+        /// <summary>Drawn and kept at half the render texture's size (a picture drawn once, such as a menu icon).</summary>
+        public bool half;
     }
+
+    /// <summary>
+    /// Render textures this large or larger are drawn and kept at half size the first time: menu
+    /// icons are drawn once and shown at 90–150 pixels, and 140 of them at 256 × 256 would hold
+    /// 36 MB. One drawn again (a live portrait) is drawn and kept at its full size from then on.
+    /// </summary>
+    public const int HalfKeptFrom = 256;
+
+    /// <summary>Keeps every render texture at its full size (a menu icon written to a file is read back whole).</summary>
+    public bool KeepWhole { get; set; }
 
     private readonly List<TextureCopy> textures = new();
     private readonly List<TargetCopy> targets = new();
@@ -103,17 +115,27 @@ internal sealed unsafe class GpuTextures : IDisposable
     /// </summary>
     public RenderTexture2D Target(EngineRenderTexture rt)
     {
-        var frame = SharedFrame(rt.width, rt.height);
-        if (rt.BackendData is not TargetCopy copy)
+        var copy = rt.BackendData as TargetCopy;
+        if (copy != null && copy.half)
         {
-            uint id = Rlgl.LoadTexture(null, rt.width, rt.height, PixelFormat.UncompressedR8G8B8A8, 1);
-            var colour = new Raylib_cs.Texture2D { Id = id, Width = rt.width, Height = rt.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // Drawn again: a live picture, drawn whole from now on.
+            Raylib.UnloadTexture(copy.target.Texture);
+            targets.Remove(copy);
+            rt.BackendData = copy = null;
+        }
+        if (copy == null)
+        {
+            bool half = !KeepWhole && rt.BackendData == null && rt.RenderCount == 0 && rt.width >= HalfKeptFrom && rt.height >= HalfKeptFrom;
+            int w = half ? rt.width / 2 : rt.width, h = half ? rt.height / 2 : rt.height;
+            var frame = SharedFrame(w, h);
+            uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            var colour = new Raylib_cs.Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Raylib.SetTextureFilter(colour, TextureFilter.Bilinear);
-            copy = new TargetCopy { target = new RenderTexture2D { Id = frame.frameBuffer, Texture = colour, Depth = frame.depth } };
+            copy = new TargetCopy { target = new RenderTexture2D { Id = frame.frameBuffer, Texture = colour, Depth = frame.depth }, half = half };
             rt.BackendData = copy;
             targets.Add(copy);
         }
-        Rlgl.FramebufferAttach(frame.frameBuffer, copy.target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(copy.target.Id, copy.target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         return copy.target;
     }
 
