@@ -88,14 +88,7 @@ public sealed class TorchLitRun : WindowRun
         """;
 
     public TorchLitRun()
-        : base(folder =>
-        {
-            File.WriteAllText(Path.Combine(folder, "play.txt"), Play(folder));
-            Directory.CreateDirectory(Path.Combine(folder, "data"));
-            File.WriteAllText(Path.Combine(folder, "data", "preferences.json"),
-                "{\"format\": \"bellmoor-preferences\", \"version\": 1, \"int\": {\"ControlsTutorialComplete\": 1}}\n");
-            return ["--seed", "3", "--time-of-day", "night", "--autoplay", Path.Combine(folder, "play.txt")];
-        })
+        : base(folder => ["--seed", "3", "--time-of-day", "night", .. PlayPastTheTutorial(folder, Play(folder))])
     {
     }
 }

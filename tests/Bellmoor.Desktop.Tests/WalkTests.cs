@@ -45,15 +45,7 @@ public sealed partial class WalkRun : WindowRun
         """;
 
     public WalkRun()
-        : base(folder =>
-        {
-            File.WriteAllText(Path.Combine(folder, "play.txt"), Play(folder));
-            // A player who has been through the first start's tutorial: the walk is not one of its lessons.
-            Directory.CreateDirectory(Path.Combine(folder, "data"));
-            File.WriteAllText(Path.Combine(folder, "data", "preferences.json"),
-                "{\"format\": \"bellmoor-preferences\", \"version\": 1, \"int\": {\"ControlsTutorialComplete\": 1}}\n");
-            return ["--autoplay", Path.Combine(folder, "play.txt")];
-        })
+        : base(folder => PlayPastTheTutorial(folder, Play(folder)))
     {
         if (SkipReason != null || ExitCode != 0)
         {

@@ -31,6 +31,20 @@ public class WindowRun : IDisposable
     }
 
     /// <summary>
+    /// Writes the script into the run's folder and a data folder whose player has been through the
+    /// first start's tutorial (the script is not one of its lessons); gives the options that play it.
+    /// </summary>
+    protected static string[] PlayPastTheTutorial(string folder, string script)
+    {
+        string file = Path.Combine(folder, "play.txt");
+        File.WriteAllText(file, script);
+        Directory.CreateDirectory(Path.Combine(folder, "data"));
+        File.WriteAllText(Path.Combine(folder, "data", "preferences.json"),
+            "{\"format\": \"bellmoor-preferences\", \"version\": 1, \"int\": {\"ControlsTutorialComplete\": 1}}\n");
+        return ["--autoplay", file];
+    }
+
+    /// <summary>
     /// Runs the game once with <paramref name="dataDir"/> as its data folder and waits for it to end:
     /// its exit code and everything it printed ("timed out" and -1 after 90 s).
     /// </summary>

@@ -165,8 +165,12 @@ internal sealed class UIFonts : IStyledTextMetrics, IDisposable
             return a;
         }
 
-        /// <summary>Reads the widths of <paramref name="codePoints"/> from the file at the measuring size (the glyph pictures made for it are freed at once).</summary>
-        private unsafe bool Measure(int[] codePoints)
+        /// <summary>
+        /// The glyphs of <paramref name="codePoints"/> at <paramref name="size"/> pixels, read from the
+        /// file (free them with UnloadFontData); null when the file cannot be read or holds no font.
+        /// The file is read for each call, not kept: new characters are rare once the text is shown.
+        /// </summary>
+        private unsafe GlyphInfo* LoadGlyphs(int size, int[] codePoints)
         {
             byte[] file;
             try
@@ -176,14 +180,19 @@ internal sealed class UIFonts : IStyledTextMetrics, IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"UIFonts: could not read {path} ({e.Message}); the built-in font stands in");
-                return false;
+                return null;
             }
-            GlyphInfo* glyphs;
             fixed (byte* data = file)
             fixed (int* cps = codePoints)
             {
-                glyphs = Raylib.LoadFontData(data, file.Length, MeasureSize, cps, codePoints.Length, FontType.Default);
+                return Raylib.LoadFontData(data, file.Length, size, cps, codePoints.Length, FontType.Default);
             }
+        }
+
+        /// <summary>Reads the widths of <paramref name="codePoints"/> from the file at the measuring size (the glyph pictures made for it are freed at once).</summary>
+        private unsafe bool Measure(int[] codePoints)
+        {
+            GlyphInfo* glyphs = LoadGlyphs(MeasureSize, codePoints);
             if (glyphs == null)
             {
                 return false;
@@ -284,22 +293,7 @@ internal sealed class UIFonts : IStyledTextMetrics, IDisposable
         /// </summary>
         private unsafe Font? Rasterise(int size, int[] codePoints)
         {
-            byte[] file;
-            try
-            {
-                file = File.ReadAllBytes(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"UIFonts: could not read {path} ({e.Message})");
-                return null;
-            }
-            GlyphInfo* glyphs;
-            fixed (byte* data = file)
-            fixed (int* cps = codePoints)
-            {
-                glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codePoints.Length, FontType.Default);
-            }
+            GlyphInfo* glyphs = LoadGlyphs(size, codePoints);
             if (glyphs == null)
             {
                 return null;

@@ -94,15 +94,21 @@ public sealed class ControlsAndViewTests : SettingsTest
         Assert.Equal("", XRSettings.loadedDeviceName);
     }
 
-    [Fact]
-    public void Escape_in_vr_while_a_box_shows_answers_the_box_and_stays_in_vr()
+    /// <summary>The VR button, then Escape, which answers the countdown at once.</summary>
+    private void EnterVrAtOnce()
     {
-        Build();
         Parts.VrButton.Press();
         Frame();
         KeyFrame("", Key.Escape);
         KeyFrame();
         Frame();
+    }
+
+    [Fact]
+    public void Escape_in_vr_while_a_box_shows_answers_the_box_and_stays_in_vr()
+    {
+        Build();
+        EnterVrAtOnce();
         Assert.True(XRSettings.enabled);
         KyMsgBoxResponse? answer = null;
         KyMessageBox.Show("Flying", "Watch a video?", KyMsgBoxType.YES_NO, r => answer = r);
@@ -139,11 +145,7 @@ public sealed class ControlsAndViewTests : SettingsTest
     {
         DesktopPreferences.FieldOfView = 80;
         Build();
-        Parts.VrButton.Press();
-        Frame();
-        KeyFrame("", Key.Escape);
-        KeyFrame();
-        Frame();
+        EnterVrAtOnce();
         Assert.True(XRSettings.enabled);
         Assert.False(Parts.Controller.settingsPanel!.activeSelf);
 
