@@ -72,6 +72,11 @@ public static class Program
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
         using var hangUp = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGHUP, Stop);
 
+        // Which form is running shows in every log: a published game is compiled ahead of time,
+        // `dotnet run` compiles as it goes.
+        Log.Info(System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported
+            ? "Bellmoor: running on the .NET runtime, compiled as it runs"
+            : "Bellmoor: running as a native program, compiled ahead of time");
         try
         {
             if (options.Headless)

@@ -13,10 +13,10 @@ public sealed class MenuPlayTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("bellmoor-menu-").FullName;
 
     private const string Script = """
-        exe="$1"; data="$2"; log="$3"
+        runner="$1"; exe="$2"; data="$3"; log="$4"
         # Appending, so the script's own notes and the game's lines both reach the log.
         : >"$log"
-        dotnet "$exe" --data-dir "$data" >>"$log" 2>&1 &
+        "$runner" "$exe" --data-dir "$data" >>"$log" 2>&1 &
         pid=$!
         waitfor() { for i in $(seq 1 900); do grep -q "$1" "$log" && return 0; sleep 0.1; done; echo "never logged: $1" >>"$log"; }
         waitfor 'PLAY at x='
@@ -47,7 +47,7 @@ public sealed class MenuPlayTests : IDisposable
         // Started in a folder of its own: nothing may land in the working folder.
         string work = Directory.CreateDirectory(Path.Combine(folder, "work")).FullName;
         var psi = new ProcessStartInfo(xvfb!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = work };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", script, WindowRun.DesktopDll(), Path.Combine(folder, "data"), log })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", script, WindowRun.GameRunner().runner, WindowRun.GameRunner().program, Path.Combine(folder, "data"), log })
         {
             psi.ArgumentList.Add(a);
         }

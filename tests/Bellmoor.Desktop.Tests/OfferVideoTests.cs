@@ -12,10 +12,10 @@ public sealed class OfferVideoTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("bellmoor-offer-").FullName;
 
     private const string Script = """
-        exe="$1"; data="$2"; log="$3"
+        runner="$1"; exe="$2"; data="$3"; log="$4"
         click() { xdotool mousemove "${1%,*}" "${1#*,}"; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; }
         waitfor() { for i in $(seq 1 900); do grep -q "$1" "$log" && return 0; sleep 0.1; done; return 1; }
-        dotnet "$exe" --data-dir "$data" --offer-video >"$log" 2>&1 &
+        "$runner" "$exe" --data-dir "$data" --offer-video >"$log" 2>&1 &
         pid=$!
         waitfor 'its video button at' && sleep 0.5 && click "$(grep -o 'its video button at [0-9]*,[0-9]*' "$log" | head -1 | grep -o '[0-9]*,[0-9]*$')"
         waitfor 'its close button at' && sleep 1 && click "$(grep -o 'its close button at [0-9]*,[0-9]*' "$log" | head -1 | grep -o '[0-9]*,[0-9]*$')"
@@ -36,7 +36,7 @@ public sealed class OfferVideoTests : IDisposable
         File.WriteAllText(script, Script);
         string log = Path.Combine(folder, "run.log");
         var psi = new ProcessStartInfo(xvfb!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", script, WindowRun.DesktopDll(), Path.Combine(folder, "data"), log })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", script, WindowRun.GameRunner().runner, WindowRun.GameRunner().program, Path.Combine(folder, "data"), log })
         {
             psi.ArgumentList.Add(a);
         }

@@ -11,7 +11,7 @@ namespace Bellmoor.Desktop.Tests;
 /// the platform wander into any view of it, so the edits are checked by the game's log and the
 /// save, not by pictures of the cells.)
 /// </summary>
-public sealed partial class WalkRun : WindowRun
+public partial class WalkRun : WindowRun
 {
     // The welcome platform runs along z with dragons on it ahead and behind, so the walk goes
     // across it: out along -x, a block placed on the floor ahead, up onto it, the floor dug
@@ -45,7 +45,13 @@ public sealed partial class WalkRun : WindowRun
         """;
 
     public WalkRun()
-        : base(folder => PlayPastTheTutorial(folder, Play(folder)))
+        : this(null)
+    {
+    }
+
+    /// <summary>The same walk and restart, played by <paramref name="program"/> (the runtime and the built assembly when null).</summary>
+    protected WalkRun(GameProgram? program)
+        : base(folder => PlayPastTheTutorial(folder, Play(folder)), program: program)
     {
         if (SkipReason != null || ExitCode != 0)
         {
@@ -54,7 +60,7 @@ public sealed partial class WalkRun : WindowRun
         FindLauncher(out var launcher, out var launcherArgs);
         string data = Path.Combine(Folder, "data");
         File.WriteAllText(Path.Combine(Folder, "restart.txt"), Restart(Folder));
-        (RestartExit, RestartOutput) = Launch(launcher!, launcherArgs, data, ["--autoplay", Path.Combine(Folder, "restart.txt")]);
+        (RestartExit, RestartOutput) = Launch(launcher!, launcherArgs, data, ["--autoplay", Path.Combine(Folder, "restart.txt")], game: Game);
     }
 
     public int RestartExit { get; } = -1;
@@ -83,13 +89,38 @@ public sealed partial class WalkRun : WindowRun
     private static partial Regex PlacedLine();
 }
 
-public sealed class WalkTests : IClassFixture<WalkRun>
+/// <summary>The game compiled ahead of time, as a player runs it, plays the same walk.</summary>
+public sealed class NativeWalkRun : WalkRun
+{
+    public NativeWalkRun()
+        : base(NativeGame.Program)
+    {
+    }
+}
+
+public sealed class WalkTests(WalkRun run) : WalkChecks(run), IClassFixture<WalkRun>;
+
+/// <summary>The walk's checks on the native program: the same game, with no code made at run time.</summary>
+public sealed class NativeWalkTests(NativeWalkRun run) : WalkChecks(run), IClassFixture<NativeWalkRun>
+{
+    private readonly NativeWalkRun native = run;
+
+    [SkippableFact]
+    public void The_native_program_is_what_ran()
+    {
+        RequireRun();
+        Assert.Contains("Bellmoor: running as a native program, compiled ahead of time", native.Output);
+        Assert.Contains("Bellmoor: running as a native program, compiled ahead of time", native.RestartOutput);
+    }
+}
+
+public abstract class WalkChecks
 {
     private readonly WalkRun run;
 
-    public WalkTests(WalkRun run) => this.run = run;
+    protected WalkChecks(WalkRun run) => this.run = run;
 
-    private void RequireRun()
+    protected void RequireRun()
     {
         Skip.If(run.SkipReason != null, run.SkipReason);
         Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");

@@ -18,17 +18,29 @@ public class WindowRun : IDisposable
     {
     }
 
-    /// <summary>Runs the game with the options <paramref name="options"/> makes for the run's folder (the data folder is added).</summary>
-    protected WindowRun(Func<string, string[]> options, Func<string, IReadOnlyDictionary<string, string>>? environment = null)
+    /// <summary>
+    /// Runs the game with the options <paramref name="options"/> makes for the run's folder (the data
+    /// folder is added): the program <see cref="GameCommand"/> names, or <paramref name="program"/>.
+    /// </summary>
+    protected WindowRun(Func<string, string[]> options, Func<string, IReadOnlyDictionary<string, string>>? environment = null, GameProgram? program = null)
     {
         Folder = Directory.CreateTempSubdirectory("bellmoor-window-").FullName;
-        SkipReason = FindLauncher(out var launcher, out var launcherArgs);
+        SkipReason = FindLauncher(out var launcher, out var launcherArgs) ?? program?.SkipReason;
         if (SkipReason != null)
         {
             return;
         }
-        (ExitCode, Output) = Launch(launcher!, launcherArgs, Path.Combine(Folder, "data"), options(Folder), environment?.Invoke(Folder));
+        if (program?.Failure is { } failure)
+        {
+            Output = failure;
+            return;
+        }
+        Game = program?.Command ?? GameCommand();
+        (ExitCode, Output) = Launch(launcher!, launcherArgs, Path.Combine(Folder, "data"), options(Folder), environment?.Invoke(Folder), Game);
     }
+
+    /// <summary>The command that started the game: a runtime and the assembly, or a native program.</summary>
+    public string[] Game { get; } = [];
 
     /// <summary>
     /// Writes the script into the run's folder and a data folder whose player has been through the
@@ -49,10 +61,11 @@ public class WindowRun : IDisposable
     /// its exit code and everything it printed ("timed out" and -1 after 90 s).
     /// </summary>
     protected static (int exitCode, string output) Launch(string launcher, string[] launcherArgs, string dataDir, IEnumerable<string> options,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, string[]? game = null)
     {
+        game ??= GameCommand();
         bool fresh = !Directory.Exists(dataDir);
-        var result = LaunchOnce(launcher, launcherArgs, dataDir, options, environment);
+        var result = LaunchOnce(launcher, launcherArgs, dataDir, options, environment, game);
         // xvfb-run replaces the game's exit code with 5 when it cannot tidy its own temporary
         // folder afterwards (seen when many virtual displays come and go at once): the game's
         // result is then unknown, so the run is made again, from a data folder as it was.
@@ -62,15 +75,14 @@ public class WindowRun : IDisposable
             {
                 Directory.Delete(dataDir, recursive: true);
             }
-            result = LaunchOnce(launcher, launcherArgs, dataDir, options, environment);
+            result = LaunchOnce(launcher, launcherArgs, dataDir, options, environment, game);
         }
         return result;
     }
 
     private static (int exitCode, string output) LaunchOnce(string launcher, string[] launcherArgs, string dataDir, IEnumerable<string> options,
-        IReadOnlyDictionary<string, string>? environment)
+        IReadOnlyDictionary<string, string>? environment, string[] game)
     {
-        string exe = DesktopDll();
         var psi = new ProcessStartInfo(launcher)
         {
             RedirectStandardOutput = true,
@@ -87,7 +99,7 @@ public class WindowRun : IDisposable
         {
             psi.ArgumentList.Add(a);
         }
-        foreach (var a in new[] { "dotnet", exe, "--data-dir", dataDir }.Concat(options))
+        foreach (var a in game.Concat(["--data-dir", dataDir]).Concat(options))
         {
             psi.ArgumentList.Add(a);
         }
@@ -140,6 +152,26 @@ public class WindowRun : IDisposable
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// Names the game program the window tests start: set to a native (published) build of it, every
+    /// window test runs that instead of the assembly built beside the tests.
+    /// </summary>
+    public const string GameVariable = "BELLMOOR_GAME";
+
+    /// <summary>How to start the game: the desktop assembly on the runtime, or the program <see cref="GameVariable"/> names.</summary>
+    internal static string[] GameCommand()
+    {
+        string? native = Environment.GetEnvironmentVariable(GameVariable);
+        return string.IsNullOrEmpty(native) ? ["dotnet", DesktopDll()] : [native];
+    }
+
+    /// <summary>As <see cref="GameCommand"/>, as a program and its first argument for a shell script: "dotnet" and the assembly, or "env" and the program.</summary>
+    internal static (string runner, string program) GameRunner()
+    {
+        var command = GameCommand();
+        return command.Length == 2 ? (command[0], command[1]) : ("env", command[0]);
     }
 
     /// <summary>The desktop program built beside these tests (same configuration).</summary>

@@ -24,8 +24,11 @@ public class QuitSignalTests
 
         public HeadlessGame(string dataFolder, params string[] extra)
         {
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Bellmoor.Desktop.dll"), "--headless", "--data-dir", dataFolder }.Concat(extra))
+            // BELLMOOR_GAME names a native (published) build of the game to run instead of the assembly.
+            string? native = Environment.GetEnvironmentVariable("BELLMOOR_GAME");
+            string[] game = string.IsNullOrEmpty(native) ? [Path.Combine(AppContext.BaseDirectory, "Bellmoor.Desktop.dll")] : [];
+            var info = new ProcessStartInfo(string.IsNullOrEmpty(native) ? "dotnet" : native) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (string a in game.Concat(["--headless", "--data-dir", dataFolder]).Concat(extra))
             {
                 info.ArgumentList.Add(a);
             }

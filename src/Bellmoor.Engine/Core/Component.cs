@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Bellmoor.Engine;
@@ -9,10 +10,13 @@ namespace Bellmoor.Engine;
 /// <see cref="Awake"/> when the component first becomes active, <see cref="Start"/> before its
 /// first frame step, <see cref="Update"/> each frame, <see cref="FixedUpdate"/> each physics step,
 /// <see cref="LateUpdate"/> after every frame step, <see cref="OnDestroy"/> when it goes away.
-/// Only components that override a step are called for it.
+/// Only components that override a step are called for it (found by reflection, which is why
+/// every component keeps its methods when the game is compiled ahead of time).
 /// </summary>
+[DynamicallyAccessedMembers(StepMethods)]
 public abstract class Component
 {
+    private const DynamicallyAccessedMemberTypes StepMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
     private static readonly ConcurrentDictionary<Type, StepMask> stepsByType = new();
     private GameObject? owner;
     private bool _enabled = true;
@@ -71,31 +75,40 @@ public abstract class Component
     internal void Bind(GameObject go)
     {
         owner = go;
-        Steps = stepsByType.GetOrAdd(GetType(), FindSteps);
+        Type type = GetType();
+        if (!stepsByType.TryGetValue(type, out var steps))
+        {
+            steps = stepsByType.GetOrAdd(type, StepFinder.Find(type));
+        }
+        Steps = steps;
     }
 
-    private static StepMask FindSteps(Type t)
+    /// <summary>Which frame steps a component class overrides (kept out of the class, whose own methods are all kept).</summary>
+    private static class StepFinder
     {
-        StepMask m = StepMask.None;
-        if (Overrides(t, nameof(Update)))
+        public static StepMask Find([DynamicallyAccessedMembers(StepMethods)] Type t)
         {
-            m |= StepMask.Update;
+            StepMask m = StepMask.None;
+            if (Overrides(t, nameof(Update)))
+            {
+                m |= StepMask.Update;
+            }
+            if (Overrides(t, nameof(FixedUpdate)))
+            {
+                m |= StepMask.FixedUpdate;
+            }
+            if (Overrides(t, nameof(LateUpdate)))
+            {
+                m |= StepMask.LateUpdate;
+            }
+            return m;
         }
-        if (Overrides(t, nameof(FixedUpdate)))
-        {
-            m |= StepMask.FixedUpdate;
-        }
-        if (Overrides(t, nameof(LateUpdate)))
-        {
-            m |= StepMask.LateUpdate;
-        }
-        return m;
-    }
 
-    private static bool Overrides(Type t, string method)
-    {
-        var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-        return mi != null && mi.DeclaringType != typeof(Component);
+        private static bool Overrides([DynamicallyAccessedMembers(StepMethods)] Type t, string method)
+        {
+            var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            return mi != null && mi.DeclaringType != typeof(Component);
+        }
     }
 
     internal void HandleActivated()

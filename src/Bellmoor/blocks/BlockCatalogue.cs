@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using static Bellmoor.BlockObj;
 
 namespace Bellmoor;
@@ -143,7 +144,7 @@ public static class BlockCatalogue
     }
 
     /// <summary>A patterned series: the kinds first…last, each one atlas row below the one before.</summary>
-    private static IEnumerable<BlockRow> Series<T>(BlockType first, BlockType last, int x, int y, Func<int, int, T> make) where T : Block
+    private static IEnumerable<BlockRow> Series<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(BlockType first, BlockType last, int x, int y, Func<int, int, T> make) where T : Block
     {
         for (var type = first; type <= last; type++)
         {
@@ -161,15 +162,15 @@ public static class BlockCatalogue
     /// <paramref name="load"/>, when given, makes the block a stored record starts from (for a kind
     /// whose constructor reads the moment of placing).
     /// </summary>
-    private static BlockRow Kind<T>(BlockType type, Func<T> create, string[]? saved = null, Func<T>? load = null) where T : Block
+    private static BlockRow Kind<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(BlockType type, Func<T> create, string[]? saved = null, Func<T>? load = null) where T : Block
         => new(type, typeof(T), create, load ?? create, saved ?? []);
 
     /// <summary>A class that no kind builds: the generator makes it, or older files name it.</summary>
-    private static BlockRow Stored<T>(Func<T> load, string[]? saved = null) where T : Block
+    private static BlockRow Stored<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(Func<T> load, string[]? saved = null) where T : Block
         => new(null, typeof(T), load, load, saved ?? []);
 
     /// <summary>A kind built from a class whose own row stands elsewhere (a colour of a series).</summary>
-    private static BlockRow Variant<T>(BlockType type, Func<T> create) where T : Block
+    private static BlockRow Variant<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(BlockType type, Func<T> create) where T : Block
         => new(type, typeof(T), create, create, null);
 
     private static BlockRow?[] IndexByType(BlockRow[] all)

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Bellmoor;
 
 /// <summary>
@@ -10,7 +12,7 @@ public sealed class BlockRow
     private readonly Func<Block> create;
     private readonly Func<Block> load;
 
-    internal BlockRow(BlockObj.BlockType? type, Type blockClass, Func<Block> create, Func<Block> load, string[]? savedFields)
+    internal BlockRow(BlockObj.BlockType? type, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type blockClass, Func<Block> create, Func<Block> load, string[]? savedFields)
     {
         Type = type;
         Class = blockClass;
@@ -23,7 +25,8 @@ public sealed class BlockRow
     /// <summary>The kind, or null for a class no kind builds (generator-only, or named by older files).</summary>
     public BlockObj.BlockType? Type { get; }
 
-    /// <summary>The class of the blocks this row builds.</summary>
+    /// <summary>The class of the blocks this row builds (its public fields kept for the chunk-file table).</summary>
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)]
     public Type Class { get; }
 
     /// <summary>The name chunk files store the class under.</summary>

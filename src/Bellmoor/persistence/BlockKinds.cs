@@ -1,5 +1,7 @@
 using System.Formats.Nrbf;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Reflection.Emit;
 using Bellmoor.Nrbf;
 
@@ -41,7 +43,7 @@ public sealed class BlockKind
     private readonly bool[] plain;
     private readonly HashSet<string> fieldNames;
 
-    internal BlockKind(Type type, Func<Block> create, string[] fieldNames)
+    internal BlockKind([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type, Func<Block> create, string[] fieldNames)
     {
         ClrType = type;
         SimpleName = type.Name;
@@ -69,6 +71,12 @@ public sealed class BlockKind
         plain = [.. fields.Select((f, i) => !links[i] && SaveFormat.InlineLayoutOf(f.FieldType) == null)];
     }
 
+    /// <summary>A block of the kind as a record read from a file starts from.</summary>
+    internal Block NewBlock() => create();
+
+    /// <summary>The fields files store for the kind, in their stored order.</summary>
+    internal IReadOnlyList<FieldInfo> StoredFields => fields;
+
     // Fields that link to another block of the class: stored as a copy of that block without its own links.
     private readonly bool[] links;
 
@@ -79,7 +87,16 @@ public sealed class BlockKind
 
     private Action<Block, object?>[] Setters => setters ??= [.. fields.Select(Setter)];
 
-    private static Func<Block, object?> Getter(FieldInfo field)
+    // Where code cannot be made at run time (the game compiled ahead of time), the fields are read
+    // and written through reflection, with the same casts and the same exceptions.
+    internal static Func<Block, object?> Getter(FieldInfo field)
+        => RuntimeFeature.IsDynamicCodeSupported ? CompiledGetter(field) : ReflectedGetter(field);
+
+    internal static Action<Block, object?> Setter(FieldInfo field)
+        => RuntimeFeature.IsDynamicCodeSupported ? CompiledSetter(field) : ReflectedSetter(field);
+
+    [RequiresDynamicCode("Compiles field access")]
+    private static Func<Block, object?> CompiledGetter(FieldInfo field)
     {
         var method = new DynamicMethod($"Get{field.DeclaringType!.Name}.{field.Name}", typeof(object), [typeof(Block)], typeof(BlockKind).Module, skipVisibility: true);
         var il = method.GetILGenerator();
@@ -94,7 +111,8 @@ public sealed class BlockKind
         return method.CreateDelegate<Func<Block, object?>>();
     }
 
-    private static Action<Block, object?> Setter(FieldInfo field)
+    [RequiresDynamicCode("Compiles field access")]
+    private static Action<Block, object?> CompiledSetter(FieldInfo field)
     {
         var method = new DynamicMethod($"Set{field.DeclaringType!.Name}.{field.Name}", null, [typeof(Block), typeof(object)], typeof(BlockKind).Module, skipVisibility: true);
         var il = method.GetILGenerator();
@@ -106,6 +124,43 @@ public sealed class BlockKind
         il.Emit(OpCodes.Stfld, field);
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<Action<Block, object?>>();
+    }
+
+    internal static Func<Block, object?> ReflectedGetter(FieldInfo field)
+    {
+        Type owner = field.DeclaringType!;
+        return block =>
+        {
+            CastTo(owner, block);
+            return field.GetValue(block);
+        };
+    }
+
+    internal static Action<Block, object?> ReflectedSetter(FieldInfo field)
+    {
+        Type owner = field.DeclaringType!, type = field.FieldType;
+        return (block, value) =>
+        {
+            CastTo(owner, block);
+            if (value == null ? type.IsValueType : !type.IsInstanceOfType(value))
+            {
+                // What the compiled form's unbox or cast throws.
+                throw value == null ? new NullReferenceException($"{field.Name} cannot be null") : new InvalidCastException($"{field.Name} is a {type.Name}, not a {value.GetType().Name}");
+            }
+            field.SetValue(block, value);
+        };
+    }
+
+    private static void CastTo(Type owner, Block block)
+    {
+        if (block == null)
+        {
+            throw new NullReferenceException("no block");
+        }
+        if (!owner.IsInstanceOfType(block))
+        {
+            throw new InvalidCastException($"a {block.GetType().Name} is not a {owner.Name}");
+        }
     }
 
     public Type ClrType { get; }

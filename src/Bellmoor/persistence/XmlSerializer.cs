@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using Bellmoor.Engine;
 
@@ -6,10 +7,14 @@ namespace Bellmoor;
 /// <summary>Writes one object of a type to an XML file and reads it back (public fields and properties as elements).</summary>
 public static class XmlSerializer
 {
+    private const string Reflects = "XML files are read and written through the type's members found by reflection, with code made at run time.";
+
     /// <summary>
     /// Writes <paramref name="data"/> to <paramref name="path"/> as XML, atomically: a failure at
     /// any point leaves the old file as it was. True when the whole document was written.
     /// </summary>
+    [RequiresUnreferencedCode(Reflects)]
+    [RequiresDynamicCode(Reflects)]
     public static bool Serialize<T>(T data, string path)
     {
         byte[] bytes;
@@ -33,6 +38,8 @@ public static class XmlSerializer
     }
 
     /// <summary>The object in the XML file at <paramref name="path"/>; the type's default when there is no file or it cannot be read.</summary>
+    [RequiresUnreferencedCode(Reflects)]
+    [RequiresDynamicCode(Reflects)]
     public static T? Deserialize<T>(string path)
     {
         if (!File.Exists(path))

@@ -200,7 +200,7 @@ public sealed class ServiceSettings
     /// <summary>The settings as the file writes them, each with a comment saying what it does.</summary>
     public string ToJson()
     {
-        static string Q(string v) => JsonSerializer.Serialize(v);
+        static string Q(string? v) => v == null ? "null" : $"\"{JsonEncodedText.Encode(v)}\"";
         static string N(double v) => v.ToString("R", CultureInfo.InvariantCulture);
         return "// Settings of Bellmoor's adverts, remote configuration and event log. Delete a line to get its default back.\n{\n" +
             "  // How long the local advert network takes to load an advert, in seconds.\n" +

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Bellmoor.Engine;
 
@@ -51,9 +52,11 @@ public struct Feature_AD_STATUS
 /// <summary>The static way into event tracking.</summary>
 public static class Tracker
 {
-    public static void LogEvent(object record) => TrackerController.Instance?.LogEvent(record);
+    public static void LogEvent<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(T record)
+        where T : notnull => TrackerController.Instance?.LogEvent(record);
 
-    public static void SetUserProperties(object record) => TrackerController.Instance?.SetUserProperties(record);
+    public static void SetUserProperties<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(T record)
+        where T : notnull => TrackerController.Instance?.SetUserProperties(record);
 
     public static void LogEventML(Type type) => TrackerController.Instance?.LogEventML(type.Name);
 }
@@ -145,7 +148,8 @@ public class TrackerController : Component
     /// <summary>Waits until the events handed in so far are on the disk (quitting, tests).</summary>
     public void FlushLog() => log?.Flush();
 
-    public void LogEvent(object record)
+    public void LogEvent<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(T record)
+        where T : notnull
     {
         if (!ready || record == null)
         {
@@ -153,7 +157,7 @@ public class TrackerController : Component
         }
         names.Clear();
         values.Clear();
-        foreach (var field in MembersInOrder(record.GetType()))
+        foreach (var field in EventRecord.MembersInOrder<T>(record))
         {
             string? text = field.GetValue(record)?.ToString();
             if (text == null || text == NoneMarker)
@@ -176,14 +180,15 @@ public class TrackerController : Component
     }
 
     /// <summary>One user property per member, named like it, with its text (written as one "user_properties" line).</summary>
-    public void SetUserProperties(object record)
+    public void SetUserProperties<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(T record)
+        where T : notnull
     {
         if (!ready || record == null)
         {
             return;
         }
         userProperties.Clear();
-        foreach (var field in MembersInOrder(record.GetType()))
+        foreach (var field in EventRecord.MembersInOrder<T>(record))
         {
             userProperties.Add(new(field.Name, field.GetValue(record)?.ToString() ?? ""));
         }
@@ -215,8 +220,38 @@ public class TrackerController : Component
             Log.Info($"TrackerController: {name} {string.Join(", ", parameters.Select(p => $"{p.Key} = {p.Value}"))}");
         }
     }
+}
+
+/// <summary>The fields of an event record, which name the event's parameters.</summary>
+public static class EventRecord
+{
+    /// <summary>
+    /// The fields of <paramref name="record"/>, which must be passed as its own class (its fields are
+    /// what the game keeps when compiled ahead of time): a record passed as a base type names none.
+    /// </summary>
+    internal static IReadOnlyList<FieldInfo> MembersInOrder<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(T record)
+        where T : notnull
+    {
+        if (record.GetType() != typeof(T))
+        {
+            Log.Error($"TrackerController: a {record.GetType().Name} was passed as a {typeof(T).Name}: its fields are not logged");
+            return [];
+        }
+        return MembersInOrder(typeof(T));
+    }
 
     /// <summary>Public instance fields in the order the type declares them (metadata order, not reflection's).</summary>
-    public static IReadOnlyList<FieldInfo> MembersInOrder(Type type)
-        => type.GetFields(BindingFlags.Instance | BindingFlags.Public).OrderBy(f => f.MetadataToken).ToArray();
+    public static IReadOnlyList<FieldInfo> MembersInOrder([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type)
+    {
+        var fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public);
+        try
+        {
+            return fields.OrderBy(f => f.MetadataToken).ToArray();
+        }
+        catch (InvalidOperationException)
+        {
+            // Compiled ahead of time, a field may carry no token: reflection then lists them as declared.
+            return fields;
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Bellmoor.Engine;
 
@@ -40,6 +41,7 @@ public static class UIUtils
     }
 
     /// <summary>Calls the method named <paramref name="message"/> (no arguments) on every component of <paramref name="target"/> that has one.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every component class keeps its methods: Component is marked so.")]
     public static void SendMessage(GameObject? target, string message)
     {
         if (target == null || target.IsDestroyed)

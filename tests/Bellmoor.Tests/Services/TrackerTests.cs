@@ -16,7 +16,7 @@ public sealed class TrackerTests : ServicesTest
     [Fact]
     public void Record_members_are_read_in_the_order_they_are_declared()
         => Assert.Equal(["eventName", "status_Ad_position", "status_internet", "action_name", "status_result"],
-            TrackerController.MembersInOrder(typeof(Feature_AD_STATUS)).Select(f => f.Name));
+            EventRecord.MembersInOrder(typeof(Feature_AD_STATUS)).Select(f => f.Name));
 
     [Fact]
     public void Events_before_the_log_is_open_are_lost_and_unset_members_are_left_out()
@@ -36,6 +36,19 @@ public sealed class TrackerTests : ServicesTest
         using var line = JsonDocument.Parse(File.ReadAllLines(EventLog.DefaultPath)[0]);
         Assert.EndsWith("Z", line.RootElement.GetProperty("time").GetString());
         Assert.Equal(["event", "params", "time"], line.RootElement.EnumerateObject().Select(p => p.Name));
+    }
+
+    [Fact]
+    public void A_record_passed_as_a_base_type_is_named_as_a_fault_not_logged_empty()
+    {
+        var tracker = StartTracker();
+        FramesUntil(() => tracker.IsReady, "the log to open");
+        object record = new Feature_AD_STATUS("Add Block", StatusInternet._no, ActionName._ads_reward, StatusResult._fail);
+        ExpectLoggedError("TrackerController: a Feature_AD_STATUS was passed as a Object");
+        ErrorsExpected = true;
+        Tracker.LogEvent(record);
+        Assert.Empty(Events(tracker));
+        Assert.Equal(["TrackerController: a Feature_AD_STATUS was passed as a Object: its fields are not logged"], Errors);
     }
 
     [Fact]
