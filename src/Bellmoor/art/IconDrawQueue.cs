@@ -1,0 +1,170 @@
+using System.Runtime.CompilerServices;
+using Bellmoor.Engine;
+
+namespace Bellmoor;
+
+/// <summary>
+/// Menu icons drawn when they are first shown rather than when their buttons are made: the
+/// inventory builds all its buttons as the game starts, but a player sees at most one page of
+/// them, and only once the panel is opened. An icon asked for here waits until one of the
+/// interface images showing it is in sight (active, on a canvas that is drawn), then is drawn in
+/// that frame, before the frame is drawn; when many come into sight at once (a page opened for
+/// the first time) at most <see cref="PerFrame"/> are drawn a frame, the first asked for first
+/// (the page's top rows), so no frame grows long.
+/// </summary>
+public static class IconDrawQueue
+{
+    /// <summary>Icons drawn in one frame at most (each builds its model and draws it: about a millisecond).</summary>
+    public const int PerFrame = 12;
+
+    private sealed class Request(RenderTexture picture, Action draw)
+    {
+        public readonly RenderTexture Picture = picture;
+        public Action Draw = draw;
+        public readonly List<RawImage> Images = new();
+    }
+
+    private static readonly List<Request> waiting = new();
+    private static readonly ConditionalWeakTable<RenderTexture, object> drawn = new();
+    private static Game? hooked;
+
+    static IconDrawQueue() => EngineState.Register("IconDrawQueue", () =>
+    {
+        waiting.Clear();
+        drawn.Clear();
+        hooked = null;
+    }, EngineState.Scope.Process);
+
+    /// <summary>Icons asked for and not drawn yet.</summary>
+    public static int Waiting => waiting.Count;
+
+    /// <summary>Whether <paramref name="picture"/> has been drawn (here or by <see cref="DrawNow"/>).</summary>
+    public static bool IsDrawn(RenderTexture picture) => drawn.TryGetValue(picture, out _);
+
+    /// <summary>
+    /// Asks for <paramref name="picture"/>, shown in <paramref name="image"/>, to be drawn by
+    /// <paramref name="draw"/> the first frame the image (or another asking for the same
+    /// picture) is in sight. A picture already drawn is left as it is; the latest asker's drawing
+    /// is the one used (its camera is the one still about).
+    /// </summary>
+    public static void Ask(RenderTexture picture, RawImage image, Action draw)
+    {
+        if (IsDrawn(picture))
+        {
+            return;
+        }
+        var request = waiting.Find(r => r.Picture == picture);
+        if (request == null)
+        {
+            request = new Request(picture, draw);
+            waiting.Add(request);
+        }
+        request.Draw = draw;
+        if (!request.Images.Contains(image))
+        {
+            request.Images.Add(image);
+        }
+        Hook();
+    }
+
+    /// <summary>Draws <paramref name="picture"/> at once through <paramref name="draw"/> (an icon read back straight away), unless it is drawn already.</summary>
+    public static void DrawNow(RenderTexture picture, Action draw)
+    {
+        if (IsDrawn(picture))
+        {
+            return;
+        }
+        waiting.RemoveAll(r => r.Picture == picture);
+        drawn.AddOrUpdate(picture, picture);
+        draw();
+    }
+
+    /// <summary>Draws the waiting icons now in sight, at most <see cref="PerFrame"/>; forgets those no image shows any more.</summary>
+    public static void DrawShown()
+    {
+        int done = 0;
+        for (int i = 0; i < waiting.Count && done < PerFrame;)
+        {
+            var request = waiting[i];
+            // By index and without closures: this runs every frame over every waiting icon.
+            bool inSight = false;
+            for (int k = request.Images.Count - 1; k >= 0; k--)
+            {
+                var img = request.Images[k];
+                if (img.gameObject.IsDestroyed || img.texture != request.Picture)
+                {
+                    request.Images.RemoveAt(k);
+                }
+                else if (!inSight && InSight(img))
+                {
+                    inSight = true;
+                }
+            }
+            if (request.Images.Count == 0)
+            {
+                // Nothing shows it any more (its scene has gone): nothing of that scene is held here.
+                waiting.RemoveAt(i);
+                continue;
+            }
+            if (!inSight)
+            {
+                i++;
+                continue;
+            }
+            waiting.RemoveAt(i);
+            drawn.AddOrUpdate(request.Picture, request.Picture);
+            done++;
+            try
+            {
+                request.Draw();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"IconDrawQueue: an icon could not be drawn: {e}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// An image is in sight when it is enabled, it and everything above it is active, and every
+    /// canvas above it is drawn. Walked up each time: a button moved under a hidden page keeps
+    /// its components' cached active flags.
+    /// </summary>
+    public static bool InSight(RawImage image)
+    {
+        if (!image.enabled)
+        {
+            return false;
+        }
+        bool onCanvas = false;
+        for (var t = image.transform; t != null; t = t.parent)
+        {
+            var go = t.gameObject;
+            if (!go.activeSelf)
+            {
+                return false;
+            }
+            if (go.GetComponent<Canvas>() is Canvas canvas)
+            {
+                if (!canvas.enabled)
+                {
+                    return false;
+                }
+                onCanvas = true;
+            }
+        }
+        return onCanvas;
+    }
+
+    /// <summary>Runs <see cref="DrawShown"/> in every frame of the running game, after its updates and before it is drawn.</summary>
+    private static void Hook()
+    {
+        var game = Game.Current;
+        if (game != null && game != hooked)
+        {
+            hooked = game;
+            game.AfterFrameSteps -= DrawShown;
+            game.AfterFrameSteps += DrawShown;
+        }
+    }
+}
