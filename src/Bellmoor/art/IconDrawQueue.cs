@@ -9,13 +9,24 @@ namespace Bellmoor;
 /// them, and only once the panel is opened. An icon asked for here waits until one of the
 /// interface images showing it is in sight (active, on a canvas that is drawn), then is drawn in
 /// that frame, before the frame is drawn; when many come into sight at once (a page opened for
-/// the first time) at most <see cref="PerFrame"/> are drawn a frame, the first asked for first
-/// (the page's top rows), so no frame grows long.
+/// the first time) a frame draws them until <see cref="BudgetMs"/> have gone or
+/// <see cref="PerFrame"/> are drawn, the first asked for first (the page's top rows), so no frame
+/// grows long: the rest follow in the next frames.
 /// </summary>
 public static class IconDrawQueue
 {
-    /// <summary>Icons drawn in one frame at most (each builds its model and draws it: about a millisecond).</summary>
+    /// <summary>Icons drawn in one frame at most.</summary>
     public const int PerFrame = 12;
+
+    /// <summary>
+    /// Milliseconds of icon drawing a frame may take before the rest wait for the next frame
+    /// (one icon is always drawn). An icon builds its model, draws it and copies the picture
+    /// out: about 0.7 ms on a software renderer, so about eight a frame there.
+    /// </summary>
+    public const double DefaultBudgetMs = 6;
+
+    /// <summary>The budget in force (tests lift it to count icons alone).</summary>
+    public static double BudgetMs { get; set; } = DefaultBudgetMs;
 
     private sealed class Request(RenderTexture picture, Action draw)
     {
@@ -33,6 +44,7 @@ public static class IconDrawQueue
         waiting.Clear();
         drawn.Clear();
         hooked = null;
+        BudgetMs = DefaultBudgetMs;
     }, EngineState.Scope.Process);
 
     /// <summary>Icons asked for and not drawn yet.</summary>
@@ -79,12 +91,17 @@ public static class IconDrawQueue
         draw();
     }
 
-    /// <summary>Draws the waiting icons now in sight, at most <see cref="PerFrame"/>; forgets those no image shows any more.</summary>
+    /// <summary>Draws the waiting icons now in sight, within the frame's budget; forgets those no image shows any more.</summary>
     public static void DrawShown()
     {
         int done = 0;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < waiting.Count && done < PerFrame;)
         {
+            if (done > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= BudgetMs)
+            {
+                break;
+            }
             var request = waiting[i];
             // By index and without closures: this runs every frame over every waiting icon.
             bool inSight = false;

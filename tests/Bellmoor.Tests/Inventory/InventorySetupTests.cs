@@ -52,6 +52,8 @@ public sealed class InventorySetupTests : InventoryTest
     {
         var platform = new DrawnPictures();
         Game.Platform = platform;
+        // Counted by number alone: a slow machine's clock must not hold icons back here.
+        IconDrawQueue.BudgetMs = double.PositiveInfinity;
         Build();
         Assert.Empty(platform.Drawn);
 

@@ -160,9 +160,13 @@ public class MenuIconTests : EngineTest
         Assert.Equal(0, IconDrawQueue.Waiting);
     }
 
-    [Fact]
-    public void Many_icons_coming_into_sight_at_once_are_drawn_a_few_a_frame_in_the_order_asked()
+    [Theory]
+    [InlineData(double.PositiveInfinity, new[] { IconDrawQueue.PerFrame, IconDrawQueue.PerFrame, 3, 0 })]
+    [InlineData(0.0, new[] { 1, 1, 1, 1 })]
+    public void Many_icons_coming_into_sight_at_once_are_drawn_a_few_a_frame_in_the_order_asked(double budgetMs, int[] expected)
     {
+        // With no time limit the count alone holds a frame back; with none to spare one icon is still drawn each frame.
+        IconDrawQueue.BudgetMs = budgetMs;
         var platform = new CountingPlatform();
         Game.Platform = platform;
         var camera = CameraRig.CreateIconCamera();
@@ -189,8 +193,8 @@ public class MenuIconTests : EngineTest
             Frame();
             perFrame.Add(platform.Renders.Count - before);
         }
-        Assert.Equal([IconDrawQueue.PerFrame, IconDrawQueue.PerFrame, 3, 0], perFrame);
-        Assert.Equal(pictures, platform.Targets);
+        Assert.Equal(expected, perFrame);
+        Assert.Equal(pictures.Take(platform.Targets.Count), platform.Targets);
     }
 
     [Fact]
