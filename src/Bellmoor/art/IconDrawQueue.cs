@@ -39,13 +39,14 @@ public static class IconDrawQueue
     private static readonly ConditionalWeakTable<RenderTexture, object> drawn = new();
     private static Game? hooked;
 
+    // A run's own: the icons a run asked for go with its scenes (the window's warm-up run leaves none behind).
     static IconDrawQueue() => EngineState.Register("IconDrawQueue", () =>
     {
         waiting.Clear();
         drawn.Clear();
         hooked = null;
         BudgetMs = DefaultBudgetMs;
-    }, EngineState.Scope.Process);
+    });
 
     /// <summary>Icons asked for and not drawn yet.</summary>
     public static int Waiting => waiting.Count;
