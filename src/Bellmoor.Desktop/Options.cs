@@ -26,13 +26,21 @@ public sealed class Options
     /// <summary>Where to write every frame's time and the closing summary line.</summary>
     public string? ReportFrames { get; private set; }
 
-    /// <summary>A block kind whose menu icon is drawn into <see cref="IconFile"/> before the run.</summary>
-    public BlockObj.BlockType? IconKind { get; private set; }
+    /// <summary>One <c>--menu-icon</c>: a block kind or a dragon kind, and the PNG it is drawn into.</summary>
+    public sealed record MenuIcon(BlockObj.BlockType? Block, Creature.CreatureType? Dragon, string File);
 
-    /// <summary>A dragon kind whose menu picture <c>--menu-icon</c> draws (instead of a block kind).</summary>
-    public Creature.CreatureType? DragonIconKind { get; private set; }
+    private readonly List<MenuIcon> menuIcons = new();
 
-    public string? IconFile { get; private set; }
+    /// <summary>The icons to draw before the run, in the order given (one after another in the same window).</summary>
+    public IReadOnlyList<MenuIcon> MenuIcons => menuIcons;
+
+    /// <summary>The block kind of the first icon asked for, whose menu icon is drawn into <see cref="IconFile"/>.</summary>
+    public BlockObj.BlockType? IconKind => menuIcons.Count > 0 ? menuIcons[0].Block : null;
+
+    /// <summary>The dragon kind of the first icon asked for (instead of a block kind).</summary>
+    public Creature.CreatureType? DragonIconKind => menuIcons.Count > 0 ? menuIcons[0].Dragon : null;
+
+    public string? IconFile => menuIcons.Count > 0 ? menuIcons[0].File : null;
 
     /// <summary>Seconds into the day-night cycle the game scene starts at (0: the start of the day).</summary>
     public float? TimeOfDay { get; private set; }
@@ -67,6 +75,7 @@ public sealed class Options
         "  --screenshot FILE   save the last frame as a PNG before exiting\n" +
         "  --report-frames FILE  write every frame's time and a summary line to FILE\n" +
         "  --menu-icon KIND FILE  draw the menu icon of a block or dragon kind (Stone, RedDragon) into a PNG and exit\n" +
+        "                      (given again, each icon is drawn in turn into its own file)\n" +
         "                      (with --frames N, run the N frames after it)\n" +
         "  --seed N            start the random generator from N (runs that place things the same way)\n" +
         "  --time-of-day T     start the game at day, dusk, night, or T seconds into the cycle\n" +
@@ -159,15 +168,9 @@ public sealed class Options
                         error = "--menu-icon needs a kind and a file";
                         return null;
                     }
-                    if (isBlock)
-                    {
-                        o.IconKind = type;
-                    }
-                    else
-                    {
-                        o.DragonIconKind = Enum.Parse<Creature.CreatureType>(kind!);
-                    }
-                    o.IconFile = iconFile;
+                    o.menuIcons.Add(isBlock
+                        ? new MenuIcon(type, null, iconFile!)
+                        : new MenuIcon(null, Enum.Parse<Creature.CreatureType>(kind!), iconFile!));
                     break;
                 case "--seed":
                     if (!TakeValue(args, ref i, a, out string? seedText, out error))

@@ -266,8 +266,11 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     /// <summary>Bytes of mesh geometry handed to the graphics side.</summary>
     public long GpuMeshBytes => renderer.GpuBytes;
 
-    /// <summary>Render textures that have a frame buffer on the graphics side.</summary>
+    /// <summary>Render targets that have a frame buffer on the graphics side (live pictures and the scratch targets).</summary>
     public int RenderTargetCount => textures.TargetCount;
+
+    /// <summary>Camera pictures drawn once and kept as plain textures (menu icons).</summary>
+    public int KeptPictureCount => textures.KeptCount;
 
     /// <summary>Keeps camera pictures drawn from now on at their full size (an icon written to a file).</summary>
     public bool KeepWholePictures
@@ -291,9 +294,19 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
             return;
         }
         var target = textures.Target(rt);
+        bool completed = false;
         Raylib.BeginTextureMode(target);
-        renderer.Draw(camera.gameObject.scene, camera, rt.width, rt.height);
-        Raylib.EndTextureMode();
+        try
+        {
+            renderer.Draw(camera.gameObject.scene, camera, rt.width, rt.height);
+            completed = true;
+        }
+        finally
+        {
+            Raylib.EndTextureMode();
+            // A first drawing is copied out of the scratch target here, before anything else is drawn into it.
+            textures.Drawn(rt, completed);
+        }
         rt.RenderCount++;
     }
 

@@ -114,14 +114,23 @@ public static class WindowRunner
             // A picture from a fixed place shows the game, not the first run's lessons (nothing is stored).
             parts?.Tutorial?.StateStart(Tutorial.TutorialStates.None);
         }
-        if ((options.IconKind != null || options.DragonIconKind != null) && options.IconFile != null)
+        if (options.MenuIcons.Count > 0)
         {
             // The file gets the icon as drawn, not the half-size copy the inventory keeps.
             platform.KeepWholePictures = true;
-            bool saved = options.IconKind is BlockObj.BlockType kind
-                ? MenuIconExport.Save(kind, options.IconFile)
-                : parts?.Creatures != null && MenuIconExport.SaveDragon(parts.Creatures, options.DragonIconKind!.Value, options.IconFile);
+            // Every icon is drawn before any is read back: each must keep its own picture.
+            var drawn = new List<(MenuIconExport.Drawn? icon, Options.MenuIcon asked)>();
+            foreach (var icon in options.MenuIcons)
+            {
+                drawn.Add((icon.Block is BlockObj.BlockType kind ? MenuIconExport.Draw(kind)
+                    : parts?.Creatures != null ? MenuIconExport.DrawDragon(parts.Creatures, icon.Dragon!.Value) : null, icon));
+            }
             platform.KeepWholePictures = false;
+            bool saved = true;
+            foreach (var (icon, asked) in drawn)
+            {
+                saved &= icon != null && MenuIconExport.Write(icon, asked.File, isBlock: asked.Block != null);
+            }
             if (!saved)
             {
                 return 1;
@@ -290,7 +299,7 @@ public static class WindowRunner
         string native = NativeHeap.Usage() is var (used, free) ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $", native heap {used / Mb:0.0} MB in use ({free / Mb:0.0} free)") : "";
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"WindowRunner: memory rss={FrameTimes.ResidentMegabytes():0.0} MB, managed heap {gc.HeapSizeBytes / Mb:0.0} MB ({gc.TotalCommittedBytes / Mb:0.0} committed){native}, " +
-            $"meshes {cpuMeshes / Mb:0.0} MB here and {platform.GpuMeshBytes / Mb:0.0} MB on the graphics side, {platform.RenderTargetCount} picture targets, {GC.CollectionCount(2)} full collections");
+            $"meshes {cpuMeshes / Mb:0.0} MB here and {platform.GpuMeshBytes / Mb:0.0} MB on the graphics side, {platform.RenderTargetCount} picture targets and {platform.KeptPictureCount} kept pictures, {GC.CollectionCount(2)} full collections");
     }
 
     /// <summary>

@@ -224,6 +224,44 @@ public sealed class IconOnlyRun : WindowRun
 }
 
 /// <summary>
+/// Several menu icons asked for at once, drawn one after another in one window, and each of them
+/// drawn again alone in a window of its own.
+/// </summary>
+public sealed class IconsInARowRun : WindowRun
+{
+    /// <summary>Blocks and dragons of unlike shapes and colours, a dragon between blocks.</summary>
+    public static readonly string[] Kinds = ["GrassBlock", "Stone", "RedDragon", "Glass", "Torch", "AquaDragon"];
+
+    public IconsInARowRun()
+        : base(folder => Kinds.SelectMany(k => new[] { "--menu-icon", k, Path.Combine(folder, k + ".png") }).ToArray())
+    {
+        if (SkipReason != null || ExitCode != 0)
+        {
+            return;
+        }
+        FindLauncher(out var launcher, out var launcherArgs);
+        foreach (var kind in Kinds)
+        {
+            string alone = Path.Combine(Folder, "alone");
+            Directory.CreateDirectory(alone);
+            var (code, output) = Launch(launcher!, launcherArgs, Path.Combine(alone, "data-" + kind), ["--menu-icon", kind, AlonePath(kind)]);
+            if (code != 0)
+            {
+                AloneFailure = $"{kind} alone: exit {code}\n{output}";
+                return;
+            }
+        }
+    }
+
+    public string InARowPath(string kind) => Path.Combine(Folder, kind + ".png");
+
+    public string AlonePath(string kind) => Path.Combine(Folder, "alone", kind + ".png");
+
+    /// <summary>What went wrong drawing an icon alone, or null.</summary>
+    public string? AloneFailure { get; }
+}
+
+/// <summary>
 /// A short run with a sound device that exists on every Linux machine with the ALSA library: its
 /// "null" output, chosen through a home folder of the run's own. The game's sound streams are
 /// made, filled and played for real; nothing is heard.

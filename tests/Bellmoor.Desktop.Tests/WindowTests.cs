@@ -217,3 +217,35 @@ public class IconOnlyTests : IClassFixture<IconOnlyRun>
         Assert.DoesNotContain("last view drew", run.Output);
     }
 }
+
+public class IconsInARowTests : IClassFixture<IconsInARowRun>
+{
+    private readonly IconsInARowRun run;
+
+    public IconsInARowTests(IconsInARowRun run) => this.run = run;
+
+    [SkippableFact]
+    public void Icons_drawn_one_after_another_each_keep_their_own_picture()
+    {
+        Skip.If(run.SkipReason != null, run.SkipReason);
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
+        Assert.Null(run.AloneFailure);
+        var drawn = IconsInARowRun.Kinds.ToDictionary(k => k, k => File.ReadAllBytes(run.InARowPath(k)));
+        // Every icon is drawn through the same scratch picture and copied out of it: each file is
+        // the one its kind gives when drawn alone, not a picture left by the icon before it.
+        foreach (var kind in IconsInARowRun.Kinds)
+        {
+            Assert.True(drawn[kind].AsSpan().SequenceEqual(File.ReadAllBytes(run.AlonePath(kind))), $"the icon of {kind} drawn after others differs from it drawn alone");
+            var picture = new Picture(run.InARowPath(kind));
+            Assert.Equal((256, 256), (picture.Width, picture.Height));
+        }
+        for (int i = 0; i < IconsInARowRun.Kinds.Length; i++)
+        {
+            for (int j = i + 1; j < IconsInARowRun.Kinds.Length; j++)
+            {
+                string a = IconsInARowRun.Kinds[i], b = IconsInARowRun.Kinds[j];
+                Assert.False(drawn[a].AsSpan().SequenceEqual(drawn[b]), $"the icons of {a} and {b} are the same picture");
+            }
+        }
+    }
+}

@@ -17,9 +17,13 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     private sealed class TargetCopy
     {
+        /// <summary>
+        /// A live picture: the frame buffer of its size with this picture's own colour texture.
+        /// A picture drawn once: frame buffer id 0 and a plain texture holding the drawn colour.
+        /// </summary>
         public RenderTexture2D target;
-        /// <summary>Drawn and kept at half the render texture's size (a picture drawn once, such as a menu icon).</summary>
-        public bool half;
+
+        public bool Kept => target.Id == 0;
     }
 
     /// <summary>
@@ -34,6 +38,10 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     private readonly List<TextureCopy> textures = new();
     private readonly List<TargetCopy> targets = new();
+    private readonly List<TargetCopy> kept = new();
+    private readonly Dictionary<(int width, int height), RenderTexture2D> scratches = new();
+    /// <summary>The render texture being drawn for the first time through a scratch target, until its colour is copied out.</summary>
+    private (EngineRenderTexture rt, RenderTexture2D scratch)? drawingOnce;
     private readonly Dictionary<(int width, int height), (uint frameBuffer, Raylib_cs.Texture2D depth)> frames = new();
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private Raylib_cs.Texture2D white;
@@ -106,37 +114,104 @@ internal sealed unsafe class GpuTextures : IDisposable
         return copy.texture.Id;
     }
 
-    public int TargetCount => targets.Count;
+    /// <summary>Render targets with a frame buffer on the graphics side: the live pictures and the scratch targets.</summary>
+    public int TargetCount => targets.Count + scratches.Count;
+
+    /// <summary>Pictures drawn once and kept as plain textures (menu icons).</summary>
+    public int KeptCount => kept.Count;
 
     /// <summary>
-    /// The frame buffer to draw a render texture: its own colour texture (made on first use, and
-    /// all a drawn menu icon keeps), put into a frame buffer shared by every render texture of its
-    /// size, with one depth buffer that each drawing clears.
+    /// The frame buffer to draw a render texture into. The first drawing goes through a scratch
+    /// target of the drawn size (one per size, reused), and <see cref="Drawn"/> then copies its
+    /// colour into a plain texture: that is all a menu icon keeps, no depth buffer and no frame
+    /// buffer. A render texture drawn again is a live picture (a portrait filmed every frame):
+    /// its own colour texture, at full size, in a frame buffer shared by every live picture of
+    /// its size, with one depth buffer that each drawing clears.
     /// </summary>
     public RenderTexture2D Target(EngineRenderTexture rt)
     {
+        drawingOnce = null;
         var copy = rt.BackendData as TargetCopy;
-        if (copy != null && copy.half)
+        if (copy == null && rt.RenderCount == 0)
+        {
+            bool half = !KeepWhole && rt.width >= HalfKeptFrom && rt.height >= HalfKeptFrom;
+            var scratch = Scratch(half ? rt.width / 2 : rt.width, half ? rt.height / 2 : rt.height);
+            drawingOnce = (rt, scratch);
+            return scratch;
+        }
+        if (copy != null && copy.Kept)
         {
             // Drawn again: a live picture, drawn whole from now on.
             Raylib.UnloadTexture(copy.target.Texture);
-            targets.Remove(copy);
+            kept.Remove(copy);
             rt.BackendData = copy = null;
         }
         if (copy == null)
         {
-            bool half = !KeepWhole && rt.BackendData == null && rt.RenderCount == 0 && rt.width >= HalfKeptFrom && rt.height >= HalfKeptFrom;
-            int w = half ? rt.width / 2 : rt.width, h = half ? rt.height / 2 : rt.height;
-            var frame = SharedFrame(w, h);
-            uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-            var colour = new Raylib_cs.Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Raylib.SetTextureFilter(colour, TextureFilter.Bilinear);
-            copy = new TargetCopy { target = new RenderTexture2D { Id = frame.frameBuffer, Texture = colour, Depth = frame.depth }, half = half };
+            var frame = SharedFrame(rt.width, rt.height);
+            var colour = NewColour(null, rt.width, rt.height);
+            copy = new TargetCopy { target = new RenderTexture2D { Id = frame.frameBuffer, Texture = colour, Depth = frame.depth } };
             rt.BackendData = copy;
             targets.Add(copy);
         }
         Rlgl.FramebufferAttach(copy.target.Id, copy.target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         return copy.target;
+    }
+
+    /// <summary>
+    /// Called when the drawing into <see cref="Target"/>'s frame buffer has ended. A first drawing
+    /// made through the scratch target has its colour read back (which waits for the drawing to
+    /// finish) and copied into a plain texture of its own, before the scratch can be drawn into
+    /// again; one that failed (<paramref name="completed"/> false) keeps nothing.
+    /// </summary>
+    public void Drawn(EngineRenderTexture rt, bool completed)
+    {
+        if (drawingOnce is not var (drawing, scratch) || drawing != rt)
+        {
+            return;
+        }
+        drawingOnce = null;
+        if (!completed)
+        {
+            return;
+        }
+        // Whatever is still batched belongs to the picture: it goes to the GPU before the read.
+        Rlgl.DrawRenderBatchActive();
+        int w = scratch.Texture.Width, h = scratch.Texture.Height;
+        void* pixels = Rlgl.ReadTexturePixels(scratch.Texture.Id, w, h, PixelFormat.UncompressedR8G8B8A8);
+        if (pixels == null)
+        {
+            Log.Error($"GpuTextures: the drawn {w} x {h} picture could not be read back; it is not kept");
+            return;
+        }
+        try
+        {
+            var copy = new TargetCopy { target = new RenderTexture2D { Id = 0, Texture = NewColour(pixels, w, h) } };
+            rt.BackendData = copy;
+            kept.Add(copy);
+        }
+        finally
+        {
+            Raylib.MemFree(pixels);
+        }
+    }
+
+    private static Raylib_cs.Texture2D NewColour(void* pixels, int w, int h)
+    {
+        uint id = Rlgl.LoadTexture(pixels, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        var colour = new Raylib_cs.Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(colour, TextureFilter.Bilinear);
+        return colour;
+    }
+
+    private RenderTexture2D Scratch(int width, int height)
+    {
+        if (!scratches.TryGetValue((width, height), out var scratch))
+        {
+            scratch = Raylib.LoadRenderTexture(width, height);
+            scratches[(width, height)] = scratch;
+        }
+        return scratch;
     }
 
     private (uint frameBuffer, Raylib_cs.Texture2D depth) SharedFrame(int width, int height)
@@ -162,7 +237,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         if (rt.BackendData is TargetCopy copy)
         {
             Raylib.UnloadTexture(copy.target.Texture);
-            targets.Remove(copy);
+            (copy.Kept ? kept : targets).Remove(copy);
             rt.BackendData = null;
         }
     }
@@ -200,9 +275,13 @@ internal sealed unsafe class GpuTextures : IDisposable
                 Raylib.UnloadTexture(t.texture);
             }
         }
-        foreach (var t in targets)
+        foreach (var t in targets.Concat(kept))
         {
             Raylib.UnloadTexture(t.target.Texture);
+        }
+        foreach (var scratch in scratches.Values)
+        {
+            Raylib.UnloadRenderTexture(scratch);
         }
         // Unloading a frame buffer frees its depth buffer too.
         foreach (var frame in frames.Values)

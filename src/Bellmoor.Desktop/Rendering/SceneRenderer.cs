@@ -121,7 +121,7 @@ internal sealed class SceneRenderer : IDisposable
         horizonColour = withSky ? colours.Horizon : new Vector3(fc.X, fc.Y, fc.Z);
         Collect(scene, camera, frustum, eye);
 
-        SetFrameUniforms(scene, eye, vp, far);
+        SetFrameUniforms(scene, camera, eye, vp, far);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -407,16 +407,9 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetPointLights(pointPositions.AsSpan(0, count), pointColours.AsSpan(0, count));
     }
 
-    private void SetFrameUniforms(Scene scene, Vector3 eye, Matrix4x4 vp, float far)
+    private void SetFrameUniforms(Scene scene, Camera camera, Vector3 eye, Matrix4x4 vp, float far)
     {
-        var sun = RenderSettings.ActiveSun(scene);
-        Vector3 dir = sun != null ? sun.direction : new Vector3(-0.35f, -0.8f, 0.45f);
-        if (dir.LengthSquared() < 1e-8f)
-        {
-            dir = -Vector3.UnitY;
-        }
-        Vector3 sunLight = (sun != null ? sun.color * sun.intensity : Vector3.One) * 0.5f;
-        Vector3 ambient = RenderSettings.ambientLight * RenderSettings.ambientIntensity * 0.75f;
+        var light = camera.light ?? FrameLight.Of(scene);
         float fogEnd = fogReach;
         float fogStart = Math.Min(RenderSettings.fogStartDistance, fogEnd * 0.55f);
         if (!RenderSettings.fog)
@@ -427,7 +420,7 @@ internal sealed class SceneRenderer : IDisposable
         CollectPointLights(scene, eye, far);
         shader = frameLightCount > 0 ? pointShader : plainShader;
         shader.Begin();
-        shader.SetFrame(vp, Vector3.Normalize(dir), sunLight, ambient, fogStart, fogEnd, horizonColour,
+        shader.SetFrame(vp, light.Direction, light.Sun, light.Ambient, fogStart, fogEnd, horizonColour,
             eye, RenderSettings.fogAlongGround ? 1f : 0f, (float)Time.time);
     }
 

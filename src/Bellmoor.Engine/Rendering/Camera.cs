@@ -22,6 +22,12 @@ public sealed class Camera : Component
     /// <summary>Where the camera draws; none draws into the window.</summary>
     public RenderTexture? targetTexture { get; set; }
 
+    /// <summary>
+    /// The light to draw with instead of the scene's at the time of drawing: a picture drawn
+    /// later than it was asked for (a menu icon) keeps the light of the moment it was asked for.
+    /// </summary>
+    public FrameLight? light { get; set; }
+
     /// <summary>Layers drawn: bit n set draws objects on layer n.</summary>
     public int cullingMask { get; set; } = -1;
 
@@ -119,5 +125,23 @@ public static class CameraMath
             return new Vector3(0.5f, 0.5f, 0);
         }
         return new Vector3(clip.X / clip.W * 0.5f + 0.5f, clip.Y / clip.W * 0.5f + 0.5f, clip.W);
+    }
+}
+
+/// <summary>The sun's direction and light and the ambient light a frame is drawn with, as the world shader takes them.</summary>
+public readonly record struct FrameLight(Vector3 Direction, Vector3 Sun, Vector3 Ambient)
+{
+    /// <summary>The light of <paramref name="scene"/> now: its sun (straight down from the side when it has none) and the ambient light.</summary>
+    public static FrameLight Of(Scene scene)
+    {
+        var sun = RenderSettings.ActiveSun(scene);
+        Vector3 dir = sun != null ? sun.direction : new Vector3(-0.35f, -0.8f, 0.45f);
+        if (dir.LengthSquared() < 1e-8f)
+        {
+            dir = -Vector3.UnitY;
+        }
+        Vector3 sunLight = (sun != null ? sun.color * sun.intensity : Vector3.One) * 0.5f;
+        Vector3 ambient = RenderSettings.ambientLight * RenderSettings.ambientIntensity * 0.75f;
+        return new FrameLight(Vector3.Normalize(dir), sunLight, ambient);
     }
 }

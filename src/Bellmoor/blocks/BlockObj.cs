@@ -171,8 +171,8 @@ public class BlockObj : Component
     /// <summary>Whether the kind has been unlocked: its stored flag, named after the kind, is 1.</summary>
     public bool CheckIfUnlocked() => Serialization.GetBlockUnlocked(this, false);
 
-    /// <summary>Shows the kind's icon in <paramref name="rawImage"/>, drawn by <see cref="MenuIconDrawer"/>.</summary>
-    public RawImage CreateMenuIcon(Camera renderCam, RawImage rawImage) => MenuIconDrawer.Show(this, renderCam, rawImage);
+    /// <summary>Shows the kind's icon in <paramref name="rawImage"/>, drawn at once by <see cref="MenuIconDrawer"/> if it has not been.</summary>
+    public RawImage CreateMenuIcon(Camera renderCam, RawImage rawImage) => MenuIconDrawer.DrawNow(this, renderCam, rawImage);
 
     /// <summary>A new block of the given kind (its row of <see cref="BlockCatalogue"/>); kinds without a block of their own give air.</summary>
     public static Block Build(BlockType type) => BlockCatalogue.Build(type);

@@ -212,7 +212,7 @@ public partial class CreatureManager : Component
     /// <summary>
     /// Draws the creature's kind once through <paramref name="renderCam"/> into a new 256 × 256
     /// texture and shows it in <paramref name="rawImage"/>. The model stands at (0, 2000, 0),
-    /// turned 150°, and is removed at the end of the frame.
+    /// turned 150°, is hidden once drawn and removed at the end of the frame.
     /// </summary>
     public RawImage CreateMenuIcon(Camera renderCam, RawImage rawImage, Creature creature)
     {
@@ -237,6 +237,8 @@ public partial class CreatureManager : Component
         renderCam.gameObject.SetActive(wasActive);
         if (go != null)
         {
+            // Out of sight at once: a picture drawn next in this frame must not find it on the stage.
+            go.SetActive(false);
             StartRoutine(IEDestroyCreature(go));
         }
         rawImage.texture = rt;

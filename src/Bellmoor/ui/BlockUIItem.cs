@@ -7,15 +7,15 @@ public class BlockUIItem : Component
 {
     /// <summary>
     /// Puts a kind's icon into an interface image and returns the image that shows it: the kind's
-    /// menu icon drawn through the slot's camera. With no camera, the image is returned as it is.
-    /// Tests replace it to watch the calls.
+    /// menu icon, drawn through the slot's camera the first frame the image is in sight. With no
+    /// camera, the image is returned as it is. Tests replace it to watch the calls.
     /// </summary>
     public static Func<BlockObj, Camera?, RawImage, RawImage> IconSource { get; set; } = DrawMenuIcon;
 
     static BlockUIItem() => EngineState.Register("BlockUIItem.IconSource", () => IconSource = DrawMenuIcon, EngineState.Scope.Process);
 
     public static RawImage DrawMenuIcon(BlockObj blockObj, Camera? renderCam, RawImage image)
-        => renderCam != null ? blockObj.CreateMenuIcon(renderCam, image) : image;
+        => renderCam != null ? MenuIconDrawer.Show(blockObj, renderCam, image) : image;
 
     public BlockObj? CurrentBlock;
 

@@ -131,7 +131,7 @@ public sealed class CreatureManagerTests : CreatureTest
     }
 
     [Fact]
-    public void The_menu_picture_films_the_kind_on_its_stage_then_removes_it_at_the_end_of_the_frame()
+    public void The_menu_picture_films_the_kind_on_its_stage_then_hides_it_and_removes_it_at_the_end_of_the_frame()
     {
         var image = new GameObject("Icon").AddComponent<RawImage>();
         var returned = Creatures.CreateMenuIcon(Parts.IconCamera, image, new Creature { Type = Kind.RainbowDragon });
@@ -144,6 +144,8 @@ public sealed class CreatureManagerTests : CreatureTest
         Assert.Equal(CreatureManager.IconStage, model.transform.position);
         Assert.Equal(150f, MathUtil.Wrap360(model.transform.eulerAngles.Y), 2);
         Assert.False(model.enabled);
+        // Hidden as soon as it is drawn: a second picture in the same frame shows only its own kind.
+        Assert.False(model.gameObject.activeInHierarchy);
         Frame();
         Assert.True(model.gameObject.IsDestroyed);
         Assert.DoesNotContain(model, Creatures.ActiveAIControllers);

@@ -36,6 +36,57 @@ public sealed class InventorySetupTests : InventoryTest
         Assert.False(inv.ponyRenderCam!.gameObject.activeSelf);
     }
 
+    /// <summary>Notes the picture each camera drawing goes into.</summary>
+    private sealed class DrawnPictures : IPlatform
+    {
+        public readonly List<RenderTexture> Drawn = new();
+        public bool QuitRequested => false;
+        public void PollInput() { }
+        public void Render(Scene scene) { }
+        public void Present() { }
+        public void RenderCamera(Camera camera) => Drawn.Add(camera.targetTexture!);
+    }
+
+    [Fact]
+    public void Icons_are_drawn_when_a_page_is_first_shown_not_at_set_up()
+    {
+        var platform = new DrawnPictures();
+        Game.Platform = platform;
+        // Counted by number alone: a slow machine's clock must not hold icons back here.
+        IconDrawQueue.BudgetMs = double.PositiveInfinity;
+        Build();
+        Assert.Empty(platform.Drawn);
+
+        Inv.ToggleInventory();
+        var perFrame = new List<int>();
+        for (int f = 0; f < 3; f++)
+        {
+            int before = platform.Drawn.Count;
+            Frame();
+            perFrame.Add(platform.Drawn.Count - before);
+        }
+        // The tabs' five icons and the Basic page's ten, the first drawn in the frame the panel opens.
+        var basic = Inv.blockObjs.Where(b => b.category == BlockCategory.Basic).Select(b => b.rt!).ToList();
+        var tabs = InventoryBlockImages.TabEntries.Select(i => Inv.blockObjs[i].rt!).ToList();
+        var expected = basic.Union(tabs).ToList();
+        Assert.True(perFrame[0] is > 0 and <= IconDrawQueue.PerFrame, $"icons drawn a frame: {string.Join(", ", perFrame)}");
+        Assert.Equal(expected.Count + 1, platform.Drawn.Count);
+        Assert.Equal(expected.ToHashSet(), platform.Drawn.Where(expected.Contains).ToHashSet());
+        Assert.Equal(platform.Drawn.Count, platform.Drawn.Distinct().Count());
+        // The other pages' kinds wait for their pages.
+        Assert.Contains(Inv.blockObjs, b => b.rt != null && !platform.Drawn.Contains(b.rt));
+
+        int drawnBefore = platform.Drawn.Count;
+        Parts.Tabs["Dragons"].isOn = true;
+        Frames(3);
+        var dragons = Inv.ponyButtons.Values.Select(b => b.GetComponentInChildren<RawImage>(includeInactive: true)!.texture).ToList();
+        // One dragon (the tab's) was drawn with the tabs; the page brings the other twenty.
+        Assert.Equal(20, platform.Drawn.Count - drawnBefore);
+        Assert.All(dragons, d => Assert.Contains(d, platform.Drawn));
+        Assert.False(Inv.renderCam!.gameObject.activeSelf);
+        Assert.False(Inv.ponyRenderCam!.gameObject.activeSelf);
+    }
+
     [Fact]
     public void Buttons_show_what_is_locked_and_how_many_videos_it_needs()
     {

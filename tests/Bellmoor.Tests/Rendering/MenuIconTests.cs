@@ -10,11 +10,17 @@ public class MenuIconTests : EngineTest
     private sealed class CountingPlatform : IPlatform
     {
         public readonly List<(Camera camera, int renderers)> Renders = new();
+        public readonly List<RenderTexture> Targets = new();
         public bool QuitRequested => false;
         public void PollInput() { }
         public void Render(Scene scene) { }
         public void Present() { }
-        public void RenderCamera(Camera camera) => Renders.Add((camera, MeshRenderer.allRenderers.Count(r => r.transform.position == CameraRig.IconStage)));
+
+        public void RenderCamera(Camera camera)
+        {
+            Renders.Add((camera, MeshRenderer.allRenderers.Count(r => r.transform.position == CameraRig.IconStage && r.gameObject.activeInHierarchy)));
+            Targets.Add(camera.targetTexture!);
+        }
     }
 
     [Fact]
@@ -88,14 +94,131 @@ public class MenuIconTests : EngineTest
         var seen = new List<int>();
         Game.Platform = new StagePlatform(seen);
         var camera = CameraRig.CreateIconCamera();
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         foreach (var type in new[] { BlockObj.BlockType.Glass, BlockObj.BlockType.GrassBlock, BlockObj.BlockType.Stone })
         {
             var obj = new GameObject("Kind").AddComponent<BlockObj>();
             obj.type = type;
-            obj.CreateMenuIcon(camera, new GameObject("Image").AddComponent<RawImage>());
+            BlockUIItem.IconSource(obj, camera, Image(canvas, type.ToString()));
         }
-        InventoryController.CreatureIconSource(Creature.CreatureType.RedDragon, camera, new GameObject("Dragon Image").AddComponent<RawImage>());
+        InventoryController.CreatureIconSource(Creature.CreatureType.RedDragon, camera, Image(canvas, "Dragon"));
+        Assert.Empty(seen);
+        // All four come into sight together and are drawn in the same frame, one after another.
+        Frame();
         Assert.Equal([1, 1, 1, 1], seen);
+    }
+
+    private static RawImage Image(Canvas canvas, string name)
+    {
+        var image = new GameObject(name).AddComponent<RawImage>();
+        image.transform.SetParent(canvas.transform, false);
+        return image;
+    }
+
+    [Fact]
+    public void An_icon_is_drawn_the_first_frame_it_is_in_sight_and_only_once()
+    {
+        var platform = new CountingPlatform();
+        Game.Platform = platform;
+        var camera = CameraRig.CreateIconCamera();
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var page = new GameObject("Page");
+        page.transform.SetParent(canvas.transform, false);
+        page.SetActive(false);
+        var obj = new GameObject("Kind").AddComponent<BlockObj>();
+        obj.type = BlockObj.BlockType.Stone;
+        var image = Image(canvas, "Icon");
+        image.transform.SetParent(page.transform, false);
+
+        BlockUIItem.IconSource(obj, camera, image);
+        Assert.Same(obj.rt, image.texture);
+        Frames(3);
+        Assert.Empty(platform.Renders);
+
+        // A page shown, but on a canvas that is not drawn (as the first lessons keep the inventory's).
+        page.SetActive(true);
+        canvas.enabled = false;
+        Frames(3);
+        Assert.Empty(platform.Renders);
+
+        canvas.enabled = true;
+        Frame();
+        var (drawnBy, modelsAtStage) = Assert.Single(platform.Renders);
+        Assert.Same(camera, drawnBy);
+        Assert.Equal(1, modelsAtStage);
+        Assert.Same(obj.rt, camera.targetTexture);
+        Assert.False(camera.gameObject.activeSelf);
+
+        // Shown again, and in a second image: the picture is drawn already.
+        var second = Image(canvas, "Icon 2");
+        BlockUIItem.IconSource(obj, camera, second);
+        page.SetActive(false);
+        page.SetActive(true);
+        Frames(3);
+        Assert.Single(platform.Renders);
+        Assert.Same(obj.rt, second.texture);
+        Assert.Equal(0, IconDrawQueue.Waiting);
+    }
+
+    [Theory]
+    [InlineData(double.PositiveInfinity, new[] { IconDrawQueue.PerFrame, IconDrawQueue.PerFrame, 3, 0 })]
+    [InlineData(0.0, new[] { 1, 1, 1, 1 })]
+    public void Many_icons_coming_into_sight_at_once_are_drawn_a_few_a_frame_in_the_order_asked(double budgetMs, int[] expected)
+    {
+        // With no time limit the count alone holds a frame back; with none to spare one icon is still drawn each frame.
+        IconDrawQueue.BudgetMs = budgetMs;
+        var platform = new CountingPlatform();
+        Game.Platform = platform;
+        var camera = CameraRig.CreateIconCamera();
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var page = new GameObject("Page");
+        page.transform.SetParent(canvas.transform, false);
+        page.SetActive(false);
+        var kinds = Enum.GetValues<BlockObj.BlockType>().Where(t => t != BlockObj.BlockType.Air).Take(IconDrawQueue.PerFrame * 2 + 3).ToArray();
+        var pictures = new List<RenderTexture>();
+        foreach (var type in kinds)
+        {
+            var obj = new GameObject("Kind").AddComponent<BlockObj>();
+            obj.type = type;
+            var image = Image(canvas, type.ToString());
+            image.transform.SetParent(page.transform, false);
+            BlockUIItem.IconSource(obj, camera, image);
+            pictures.Add(obj.rt!);
+        }
+        page.SetActive(true);
+        var perFrame = new List<int>();
+        for (int f = 0; f < 4; f++)
+        {
+            int before = platform.Renders.Count;
+            Frame();
+            perFrame.Add(platform.Renders.Count - before);
+        }
+        Assert.Equal(expected, perFrame);
+        Assert.Equal(pictures.Take(platform.Targets.Count), platform.Targets);
+    }
+
+    [Fact]
+    public void An_icon_whose_images_are_gone_is_forgotten_undrawn()
+    {
+        var platform = new CountingPlatform();
+        Game.Platform = platform;
+        var camera = CameraRig.CreateIconCamera();
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var obj = new GameObject("Kind").AddComponent<BlockObj>();
+        obj.type = BlockObj.BlockType.Stone;
+        var image = Image(canvas, "Icon");
+        image.gameObject.SetActive(false);
+        BlockUIItem.IconSource(obj, camera, image);
+        // The slot shows another picture before it was ever in sight.
+        var other = Image(canvas, "Other");
+        other.gameObject.SetActive(false);
+        var dragon = InventoryController.CreatureIconSource(Creature.CreatureType.RedDragon, camera, other);
+        Assert.Equal(2, IconDrawQueue.Waiting);
+        GameObject.DestroyImmediate(image.gameObject);
+        dragon.texture = null;
+        Frame();
+        Assert.Equal(0, IconDrawQueue.Waiting);
+        Assert.Empty(platform.Renders);
     }
 
     /// <summary>Counts the shown models standing at the icon stage whenever a camera draws.</summary>
