@@ -7,18 +7,40 @@ using EngineMesh = Bellmoor.Engine.Mesh;
 namespace Bellmoor.Desktop.Rendering;
 
 /// <summary>
-/// One vertex as the GPU sees it (44 bytes): position; texture coordinate — or, on joined faces,
-/// a coordinate counted in atlas cells — and the cell it repeats (u, v, width, height; zero
-/// width for ordinary vertices); packed normal and colour.
+/// One vertex as the GPU sees it (36 bytes): position; texture coordinate — or, on joined faces,
+/// a coordinate counted in atlas cells — and the cell it repeats (u, v, width, height within the
+/// texture, kept as 16-bit fractions; zero width for ordinary vertices); packed normal and colour.
 /// </summary>
 [StructLayout(LayoutKind.Sequential, Pack = 1)]
 internal struct GpuVertex
 {
     public Vector3 position;
     public Vector2 st;
-    public Vector4 tile;
+    private ushort tu, tv, tw, th;
     public sbyte nx, ny, nz, nw;
     public uint color;
+
+    /// <summary>
+    /// The repeated cell as the shader reads it (each part within 0–1, to 1/65,535: a cell of the
+    /// world's atlas, a 60th of it, is still found exactly, see the world shader's cell lookup).
+    /// </summary>
+    public Vector4 tile
+    {
+        readonly get => new Vector4(tu, tv, tw, th) / ushort.MaxValue;
+        set
+        {
+            tu = Fraction(value.X);
+            tv = Fraction(value.Y);
+            tw = Fraction(value.Z);
+            th = Fraction(value.W);
+        }
+    }
+
+    /// <summary>Whether a repeated cell's place can be kept: within 0–1, and not so small that its size would read as none.</summary>
+    public static bool Keeps(float u, float v, float w, float h)
+        => u >= 0 && v >= 0 && w >= 1f / ushort.MaxValue && h >= 1f / ushort.MaxValue && u + w <= 1 && v + h <= 1;
+
+    private static ushort Fraction(float f) => (ushort)MathF.Round(Math.Clamp(f, 0f, 1f) * ushort.MaxValue);
 
     public static uint PackNormal(Vector3 n)
     {
@@ -49,6 +71,7 @@ internal sealed class GpuMesh
     public const int MaxVerticesPerPart = 65532;
     private const int GlByte = 0x1400;
     private const int GlUnsignedByte = 0x1401;
+    private const int GlUnsignedShort = 0x1403;
     private const int GlFloat = 0x1406;
     private static readonly int Stride = Marshal.SizeOf<GpuVertex>();
 
@@ -237,11 +260,11 @@ internal sealed class GpuMesh
         Rlgl.EnableVertexAttribute(0);
         Rlgl.SetVertexAttribute(1, 2, GlFloat, false, Stride, 12);
         Rlgl.EnableVertexAttribute(1);
-        Rlgl.SetVertexAttribute(4, 4, GlFloat, false, Stride, 20);
+        Rlgl.SetVertexAttribute(4, 4, GlUnsignedShort, true, Stride, 20);
         Rlgl.EnableVertexAttribute(4);
-        Rlgl.SetVertexAttribute(2, 3, GlByte, true, Stride, 36);
+        Rlgl.SetVertexAttribute(2, 3, GlByte, true, Stride, 28);
         Rlgl.EnableVertexAttribute(2);
-        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, Stride, 40);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, Stride, 32);
         Rlgl.EnableVertexAttribute(3);
         fixed (ushort* pi = indexScratch)
         {
