@@ -109,7 +109,12 @@ internal sealed class GpuMesh
     // together with the tops, they make at most two runs of neighbouring groups.
     private const int GroupOther = 6;
 
-    public readonly record struct Part(uint Vao, uint Vbo, uint Ebo, int IndexCount, GroupRanges Groups);
+    public readonly record struct Part(uint Vbo, uint Ebo, int IndexCount, GroupRanges Groups);
+
+    // One vertex array object for every mesh: a part binds its two buffers into it before it is
+    // drawn. The driver keeps some 2 KB for each vertex array object, and the world has hundreds of
+    // small meshes (a patch of sea is one joined quad).
+    private static uint sharedArray;
 
     [System.Runtime.CompilerServices.InlineArray(RangeCount * 2)]
     public struct GroupRanges
@@ -249,29 +254,19 @@ internal sealed class GpuMesh
         }
         int indexCount = offset;
 
-        uint vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
+        // Loading the index buffer binds it to the vertex array bound: the shared one, which each draw binds anew.
+        EnableSharedArray();
         uint vbo, ebo;
         fixed (GpuVertex* pv = vertexScratch)
         {
             vbo = Rlgl.LoadVertexBuffer(pv, vertexCount * Stride, false);
         }
-        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, Stride, 0);
-        Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, Stride, 12);
-        Rlgl.EnableVertexAttribute(1);
-        Rlgl.SetVertexAttribute(4, 4, GlUnsignedShort, true, Stride, 20);
-        Rlgl.EnableVertexAttribute(4);
-        Rlgl.SetVertexAttribute(2, 3, GlByte, true, Stride, 28);
-        Rlgl.EnableVertexAttribute(2);
-        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, Stride, 32);
-        Rlgl.EnableVertexAttribute(3);
         fixed (ushort* pi = indexScratch)
         {
             ebo = Rlgl.LoadVertexBufferElement(pi, indexCount * sizeof(ushort), false);
         }
         Rlgl.DisableVertexArray();
-        parts.Add(new Part(vao, vbo, ebo, indexCount, ranges));
+        parts.Add(new Part(vbo, ebo, indexCount, ranges));
         Bytes += (long)vertexCount * Stride + indexCount * sizeof(ushort);
     }
 
@@ -282,7 +277,6 @@ internal sealed class GpuMesh
         {
             Rlgl.UnloadVertexBuffer(p.Vbo);
             Rlgl.UnloadVertexBuffer(p.Ebo);
-            Rlgl.UnloadVertexArray(p.Vao);
         }
         parts.Clear();
         Bytes = 0;
@@ -296,7 +290,7 @@ internal sealed class GpuMesh
     {
         foreach (var p in parts)
         {
-            Rlgl.EnableVertexArray(p.Vao);
+            Bind(p);
             Rlgl.DrawVertexArrayElements(0, p.IndexCount, null);
         }
         return parts.Count;
@@ -368,11 +362,51 @@ internal sealed class GpuMesh
         if (!bound)
         {
             bound = true;
-            Rlgl.EnableVertexArray(p.Vao);
+            Bind(p);
         }
         Rlgl.DrawVertexArrayElements(start, end - start, null);
         calls++;
         sent += end - start;
+    }
+
+    /// <summary>Binds the shared vertex array (made on first use, its attributes switched on once).</summary>
+    private static void EnableSharedArray()
+    {
+        if (sharedArray == 0)
+        {
+            sharedArray = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(sharedArray);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.EnableVertexAttribute(1);
+            Rlgl.EnableVertexAttribute(4);
+            Rlgl.EnableVertexAttribute(2);
+            Rlgl.EnableVertexAttribute(3);
+            return;
+        }
+        Rlgl.EnableVertexArray(sharedArray);
+    }
+
+    /// <summary>Binds a part's buffers into the shared vertex array and points the attributes at its vertices.</summary>
+    private static void Bind(in Part p)
+    {
+        EnableSharedArray();
+        Rlgl.EnableVertexBuffer(p.Vbo);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, Stride, 0);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, Stride, 12);
+        Rlgl.SetVertexAttribute(4, 4, GlUnsignedShort, true, Stride, 20);
+        Rlgl.SetVertexAttribute(2, 3, GlByte, true, Stride, 28);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, Stride, 32);
+        Rlgl.EnableVertexBufferElement(p.Ebo);
+    }
+
+    /// <summary>Frees the shared vertex array (when the window closes).</summary>
+    public static void UnloadShared()
+    {
+        if (sharedArray != 0)
+        {
+            Rlgl.UnloadVertexArray(sharedArray);
+            sharedArray = 0;
+        }
     }
 
     private static void EnsureScratch(int vertices, int indices)
