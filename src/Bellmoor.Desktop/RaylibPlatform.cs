@@ -200,6 +200,11 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         var camera = Camera.MainOf(scene);
         bool wasInHeadset = LastFrameInHeadset;
         LastFrameInHeadset = camera != null && XRSettings.enabled;
+        if (wasInHeadset && !LastFrameInHeadset)
+        {
+            // Out of the headset view: the eyes' and the interface's pictures go until it is entered again.
+            stereo?.ReleaseTargets();
+        }
         if (camera != null && XRSettings.enabled)
         {
             stereo ??= new StereoView();
@@ -221,6 +226,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
             }
             else
             {
+                filters.Idle();
                 renderer.Draw(scene, camera, w, h);
             }
         }

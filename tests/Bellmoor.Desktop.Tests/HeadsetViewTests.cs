@@ -39,6 +39,8 @@ public class HeadsetViewTests : IClassFixture<HeadsetRun>
         Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
         Assert.Contains("KyXRManager: the headset view is on", run.Output);
         Assert.Contains("KyXRManager: the headset view is off", run.Output);
+        // Back in the flat view the eyes' pictures are not kept.
+        Assert.Matches(@"StereoView: out of the headset view; its pictures \([\d.]+ MB\) let go", run.Output);
 
         var vr = new Picture(Path.Combine(run.Folder, "vr.png"));
         // Outside the lenses and between them the screen is black; inside each lens the world shows.

@@ -12,6 +12,44 @@ public sealed class UnderwaterRun : WindowRun
     }
 }
 
+/// <summary>A dive off the welcome platform into the sea, then up to the surface and a few seconds in the air above it.</summary>
+public sealed class SurfacingRun : WindowRun
+{
+    public SurfacingRun()
+        : base(folder => PlayPastTheTutorial(folder, $"""
+            wait loaded
+            look 0 50
+            hold W 10s
+            screenshot {Path.Combine(folder, "under.png")}
+            look 0 -80
+            hold Space 4s
+            wait 3s
+            screenshot {Path.Combine(folder, "above.png")}
+            quit
+            """))
+    {
+    }
+}
+
+public sealed class SurfacingTests : IClassFixture<SurfacingRun>
+{
+    private readonly SurfacingRun run;
+
+    public SurfacingTests(SurfacingRun run) => this.run = run;
+
+    [SkippableFact]
+    public void Back_above_the_water_the_filters_off_screen_picture_is_let_go()
+    {
+        Skip.If(run.SkipReason != null, run.SkipReason);
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
+        Assert.Matches(@"line 4: screenshot .*, swimming", run.Output);
+        int under = run.Output.IndexOf("under.png", StringComparison.Ordinal);
+        var let = new System.Text.RegularExpressions.Regex(@"ScreenFilterPass: no filter for \d+ frames; the off-screen picture \(\d+\.\d MB\) let go").Match(run.Output);
+        Assert.True(let.Success, run.Output);
+        Assert.True(let.Index > under, "the picture was let go before the dive");
+    }
+}
+
 public sealed class UnderwaterTests : IClassFixture<UnderwaterRun>, IClassFixture<WindowRun>
 {
     private readonly UnderwaterRun under;

@@ -7,18 +7,40 @@ using EngineMesh = Bellmoor.Engine.Mesh;
 namespace Bellmoor.Desktop.Rendering;
 
 /// <summary>
-/// One vertex as the GPU sees it (44 bytes): position; texture coordinate — or, on joined faces,
-/// a coordinate counted in atlas cells — and the cell it repeats (u, v, width, height; zero
-/// width for ordinary vertices); packed normal and colour.
+/// One vertex as the GPU sees it (36 bytes): position; texture coordinate — or, on joined faces,
+/// a coordinate counted in atlas cells — and the cell it repeats (u, v, width, height within the
+/// texture, kept as 16-bit fractions; zero width for ordinary vertices); packed normal and colour.
 /// </summary>
 [StructLayout(LayoutKind.Sequential, Pack = 1)]
 internal struct GpuVertex
 {
     public Vector3 position;
     public Vector2 st;
-    public Vector4 tile;
+    private ushort tu, tv, tw, th;
     public sbyte nx, ny, nz, nw;
     public uint color;
+
+    /// <summary>
+    /// The repeated cell as the shader reads it (each part within 0–1, to 1/65,535: a cell of the
+    /// world's atlas, a 60th of it, is still found exactly, see the world shader's cell lookup).
+    /// </summary>
+    public Vector4 tile
+    {
+        readonly get => new Vector4(tu, tv, tw, th) / ushort.MaxValue;
+        set
+        {
+            tu = Fraction(value.X);
+            tv = Fraction(value.Y);
+            tw = Fraction(value.Z);
+            th = Fraction(value.W);
+        }
+    }
+
+    /// <summary>Whether a repeated cell's place can be kept: within 0–1, and not so small that its size would read as none.</summary>
+    public static bool Keeps(float u, float v, float w, float h)
+        => u >= 0 && v >= 0 && w >= 1f / ushort.MaxValue && h >= 1f / ushort.MaxValue && u + w <= 1 && v + h <= 1;
+
+    private static ushort Fraction(float f) => (ushort)MathF.Round(Math.Clamp(f, 0f, 1f) * ushort.MaxValue);
 
     public static uint PackNormal(Vector3 n)
     {
@@ -49,6 +71,7 @@ internal sealed class GpuMesh
     public const int MaxVerticesPerPart = 65532;
     private const int GlByte = 0x1400;
     private const int GlUnsignedByte = 0x1401;
+    private const int GlUnsignedShort = 0x1403;
     private const int GlFloat = 0x1406;
     private static readonly int Stride = Marshal.SizeOf<GpuVertex>();
 
@@ -86,7 +109,12 @@ internal sealed class GpuMesh
     // together with the tops, they make at most two runs of neighbouring groups.
     private const int GroupOther = 6;
 
-    public readonly record struct Part(uint Vao, uint Vbo, uint Ebo, int IndexCount, GroupRanges Groups);
+    public readonly record struct Part(uint Vbo, uint Ebo, int IndexCount, GroupRanges Groups);
+
+    // One vertex array object for every mesh: a part binds its two buffers into it before it is
+    // drawn. The driver keeps some 2 KB for each vertex array object, and the world has hundreds of
+    // small meshes (a patch of sea is one joined quad).
+    private static uint sharedArray;
 
     [System.Runtime.CompilerServices.InlineArray(RangeCount * 2)]
     public struct GroupRanges
@@ -226,29 +254,19 @@ internal sealed class GpuMesh
         }
         int indexCount = offset;
 
-        uint vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
+        // Loading the index buffer binds it to the vertex array bound: the shared one, which each draw binds anew.
+        EnableSharedArray();
         uint vbo, ebo;
         fixed (GpuVertex* pv = vertexScratch)
         {
             vbo = Rlgl.LoadVertexBuffer(pv, vertexCount * Stride, false);
         }
-        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, Stride, 0);
-        Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, Stride, 12);
-        Rlgl.EnableVertexAttribute(1);
-        Rlgl.SetVertexAttribute(4, 4, GlFloat, false, Stride, 20);
-        Rlgl.EnableVertexAttribute(4);
-        Rlgl.SetVertexAttribute(2, 3, GlByte, true, Stride, 36);
-        Rlgl.EnableVertexAttribute(2);
-        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, Stride, 40);
-        Rlgl.EnableVertexAttribute(3);
         fixed (ushort* pi = indexScratch)
         {
             ebo = Rlgl.LoadVertexBufferElement(pi, indexCount * sizeof(ushort), false);
         }
         Rlgl.DisableVertexArray();
-        parts.Add(new Part(vao, vbo, ebo, indexCount, ranges));
+        parts.Add(new Part(vbo, ebo, indexCount, ranges));
         Bytes += (long)vertexCount * Stride + indexCount * sizeof(ushort);
     }
 
@@ -259,7 +277,6 @@ internal sealed class GpuMesh
         {
             Rlgl.UnloadVertexBuffer(p.Vbo);
             Rlgl.UnloadVertexBuffer(p.Ebo);
-            Rlgl.UnloadVertexArray(p.Vao);
         }
         parts.Clear();
         Bytes = 0;
@@ -273,7 +290,7 @@ internal sealed class GpuMesh
     {
         foreach (var p in parts)
         {
-            Rlgl.EnableVertexArray(p.Vao);
+            Bind(p);
             Rlgl.DrawVertexArrayElements(0, p.IndexCount, null);
         }
         return parts.Count;
@@ -345,11 +362,51 @@ internal sealed class GpuMesh
         if (!bound)
         {
             bound = true;
-            Rlgl.EnableVertexArray(p.Vao);
+            Bind(p);
         }
         Rlgl.DrawVertexArrayElements(start, end - start, null);
         calls++;
         sent += end - start;
+    }
+
+    /// <summary>Binds the shared vertex array (made on first use, its attributes switched on once).</summary>
+    private static void EnableSharedArray()
+    {
+        if (sharedArray == 0)
+        {
+            sharedArray = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(sharedArray);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.EnableVertexAttribute(1);
+            Rlgl.EnableVertexAttribute(4);
+            Rlgl.EnableVertexAttribute(2);
+            Rlgl.EnableVertexAttribute(3);
+            return;
+        }
+        Rlgl.EnableVertexArray(sharedArray);
+    }
+
+    /// <summary>Binds a part's buffers into the shared vertex array and points the attributes at its vertices.</summary>
+    private static void Bind(in Part p)
+    {
+        EnableSharedArray();
+        Rlgl.EnableVertexBuffer(p.Vbo);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, Stride, 0);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, Stride, 12);
+        Rlgl.SetVertexAttribute(4, 4, GlUnsignedShort, true, Stride, 20);
+        Rlgl.SetVertexAttribute(2, 3, GlByte, true, Stride, 28);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, Stride, 32);
+        Rlgl.EnableVertexBufferElement(p.Ebo);
+    }
+
+    /// <summary>Frees the shared vertex array (when the window closes).</summary>
+    public static void UnloadShared()
+    {
+        if (sharedArray != 0)
+        {
+            Rlgl.UnloadVertexArray(sharedArray);
+            sharedArray = 0;
+        }
     }
 
     private static void EnsureScratch(int vertices, int indices)

@@ -178,7 +178,7 @@ internal static class QuadMerger
         Vector2 uvMin = Vector2.Min(Vector2.Min(uv[q], uv[q + 1]), Vector2.Min(uv[q + 2], uv[q + 3]));
         Vector2 uvMax = Vector2.Max(Vector2.Max(uv[q], uv[q + 1]), Vector2.Max(uv[q + 2], uv[q + 3]));
         Vector2 size = uvMax - uvMin;
-        if (size.X < Eps * 0.01f || size.Y < Eps * 0.01f)
+        if (size.X < Eps * 0.01f || size.Y < Eps * 0.01f || !GpuVertex.Keeps(uvMin.X, uvMin.Y, size.X, size.Y))
         {
             return false;
         }

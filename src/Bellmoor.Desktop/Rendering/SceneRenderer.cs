@@ -519,6 +519,7 @@ internal sealed class SceneRenderer : IDisposable
             mesh.BackendData = null;
         }
         uploaded.Clear();
+        GpuMesh.UnloadShared();
         plainShader.Dispose();
         pointShader.Dispose();
         cellAtlas.Dispose();

@@ -82,6 +82,17 @@ internal sealed class ScreenFilterPass : IDisposable
     private RenderTexture2D target;
     private int targetWidth, targetHeight;
     private int sizeLoc, timeLoc, tintLoc, ripplesLoc, dropsLoc;
+    private int framesIdle;
+
+    /// <summary>
+    /// Frames drawn without any filter before the off-screen picture (a window-sized colour and
+    /// depth buffer) is let go; a second or so, so that bobbing at the water's surface does not
+    /// make and drop it again and again.
+    /// </summary>
+    public const int IdleFramesBeforeRelease = 90;
+
+    /// <summary>Whether the off-screen picture is held.</summary>
+    public bool HoldsTarget => target.Id != 0;
 
     /// <summary>Frames drawn through the pass (for the frame report and tests).</summary>
     public int FramesFiltered { get; private set; }
@@ -99,6 +110,7 @@ internal sealed class ScreenFilterPass : IDisposable
     /// <summary>Binds the off-screen picture that the world is drawn into.</summary>
     public void Begin(int width, int height)
     {
+        framesIdle = 0;
         EnsureTarget(width, height);
         Raylib.BeginTextureMode(target);
     }
@@ -135,6 +147,19 @@ internal sealed class ScreenFilterPass : IDisposable
         Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
         FramesFiltered++;
+    }
+
+    /// <summary>A frame drawn straight to the window; after a while without filters the off-screen picture goes.</summary>
+    public void Idle()
+    {
+        if (target.Id == 0 || ++framesIdle < IdleFramesBeforeRelease)
+        {
+            return;
+        }
+        Raylib.UnloadRenderTexture(target);
+        target = default;
+        Log.Info($"ScreenFilterPass: no filter for {IdleFramesBeforeRelease} frames; the off-screen picture ({8.0 * targetWidth * targetHeight / (1024 * 1024):0.0} MB) let go");
+        targetWidth = targetHeight = 0;
     }
 
     private void EnsureTarget(int width, int height)

@@ -259,6 +259,25 @@ internal sealed class StereoView : IDisposable
         Raylib.SetTextureFilter(overlay.Texture, TextureFilter.Bilinear);
     }
 
+    /// <summary>Lets go of the eyes' and the interface's pictures (made again on the next headset frame).</summary>
+    public void ReleaseTargets()
+    {
+        if (left.Id == 0)
+        {
+            return;
+        }
+        long bytes = TargetBytes(left) + TargetBytes(right) + TargetBytes(overlay);
+        Release();
+        width = height = 0;
+        Log.Info($"StereoView: out of the headset view; its pictures ({bytes / (1024.0 * 1024.0):0.0} MB) let go");
+    }
+
+    /// <summary>Colour and depth of a picture target, four bytes a pixel each.</summary>
+    private static long TargetBytes(RenderTexture2D t) => 8L * t.Texture.Width * t.Texture.Height;
+
+    /// <summary>Whether the eyes' pictures are held.</summary>
+    public bool HoldsTargets => left.Id != 0;
+
     private void Release()
     {
         if (left.Id != 0)

@@ -51,6 +51,14 @@ public sealed class Mesh
     /// </summary>
     public bool dropListsAfterUpload { get; set; }
 
+    /// <summary>Marks a mesh that is only drawn (<see cref="dropListsAfterUpload"/>) and returns it,
+    /// for models built once and never read back.</summary>
+    public Mesh DrawnOnly()
+    {
+        dropListsAfterUpload = true;
+        return this;
+    }
+
     /// <summary>False while the lists have been let go after an upload (see <see cref="dropListsAfterUpload"/>).</summary>
     public bool isReadable { get; private set; } = true;
 

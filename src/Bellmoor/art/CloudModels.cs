@@ -104,7 +104,7 @@ public static class CloudModels
             float y0 = onTop ? 2 : 0.5f, y1 = onTop ? 3 : 1.5f;
             g.Box(new Vector3(cx - w / 2, y0, cz - d / 2), new Vector3(cx + w / 2, y1, cz + d / 2), skipBottom: onTop);
         }
-        return g.ToMesh("Cloud", shadeByFace: true);
+        return g.ToMesh("Cloud", shadeByFace: true).DrawnOnly();
     }
 
     /// <summary>Sheets of rain hanging below the cloud, crossing so they show from every side.</summary>
@@ -124,7 +124,7 @@ public static class CloudModels
             g.Quad(topA + down, topA, topB, topB + down, facing);
             g.Quad(topB + down, topB, topA, topA + down, -facing);
         }
-        return g.ToMesh("Rain");
+        return g.ToMesh("Rain").DrawnOnly();
     }
 
     /// <summary>Short light streaks on a clear ground, repeating in both directions.</summary>

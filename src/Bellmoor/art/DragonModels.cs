@@ -154,7 +154,7 @@ public static class DragonModels
                 w.Box(new(Math.Min(a, b), -0.015f, -depth), new(Math.Max(a, b), 0.015f, -0.02f), pal.Secondary);
             }
             w.Box(new(side > 0 ? x1 - 0.06f : x0, -0.05f, -0.02f), new(side > 0 ? x1 + 0.06f : x0 + 0.06f, 0.05f, 0.1f), pal.Accent);
-            return w.ToMesh(name);
+            return w.ToMesh(name).DrawnOnly();
         }
 
         var tail1 = new BoxModel().Box(new(-0.17f, -0.14f, -0.62f), new(0.17f, 0.14f, 0.02f), Main(kind, 3))
@@ -169,9 +169,10 @@ public static class DragonModels
             .Box(new(-0.12f, -0.5f, 0.2f), new(-0.06f, -0.44f, 0.26f), pal.Accent)
             .Box(new(0.06f, -0.5f, 0.2f), new(0.12f, -0.44f, 0.26f), pal.Accent);
 
-        return new PartMeshes(body.ToMesh("DragonBody"), neck.ToMesh("DragonNeck"), head.ToMesh("DragonHead"),
-            Wing(-1f, "DragonWingLeft"), Wing(1f, "DragonWingRight"), tail1.ToMesh("DragonTail1"), tail2.ToMesh("DragonTail2"),
-            tail3.ToMesh("DragonTail3"), leg.ToMesh("DragonLeg"));
+        // Only drawn: once on the graphics side, their lists here go.
+        return new PartMeshes(body.ToMesh("DragonBody").DrawnOnly(), neck.ToMesh("DragonNeck").DrawnOnly(), head.ToMesh("DragonHead").DrawnOnly(),
+            Wing(-1f, "DragonWingLeft"), Wing(1f, "DragonWingRight"), tail1.ToMesh("DragonTail1").DrawnOnly(), tail2.ToMesh("DragonTail2").DrawnOnly(),
+            tail3.ToMesh("DragonTail3").DrawnOnly(), leg.ToMesh("DragonLeg").DrawnOnly());
     }
 
     /// <summary>

@@ -62,7 +62,7 @@ public static class EggModel
                 m.Box(a, b, Spot);
             }
         }
-        return m.ToMesh(name);
+        return m.ToMesh(name).DrawnOnly();
     }
 
     private static Mesh CrackMesh()
@@ -87,7 +87,7 @@ public static class EggModel
                 m.Cube(c, size, Crack);
             }
         }
-        return m.ToMesh("EggCrack");
+        return m.ToMesh("EggCrack").DrawnOnly();
     }
 
     public static GameObject Build(Transform? parent = null)

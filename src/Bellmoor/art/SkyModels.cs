@@ -60,7 +60,7 @@ public static class SkyModels
             var dir = new Vector3(r * MathF.Cos(angle), y, r * MathF.Sin(angle));
             g.Square(dir * StarDistance, -dir, rng.RandFloat(0.12f, 0.32f));
         }
-        return g.ToMesh("Stars");
+        return g.ToMesh("Stars").DrawnOnly();
     }
 }
 

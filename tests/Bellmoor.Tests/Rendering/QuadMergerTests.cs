@@ -128,6 +128,58 @@ public class QuadMergerTests
         Assert.Equal(12, m.IndexCount);
     }
 
+    /// <summary>
+    /// Two neighbouring unit faces showing the same part of a texture: joined when that part lies
+    /// within the texture (the GPU vertex keeps the cell as fractions of it), kept apart when it
+    /// lies outside, as on a repeating texture, where each vertex keeps its own coordinate.
+    /// </summary>
+    [Theory]
+    [InlineData(0.25f, 0.5f, 4)]
+    [InlineData(0f, 1f, 4)]
+    [InlineData(1f, 2f, 8)]
+    [InlineData(-0.5f, 0.5f, 8)]
+    public void Faces_join_only_where_their_cell_lies_within_the_texture(float from, float to, int vertices)
+    {
+        var positions = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var triangles = new List<int>();
+        for (int x = 0; x < 2; x++)
+        {
+            int n = positions.Count;
+            positions.AddRange([new(x - 0.5f, 0, -0.5f), new(x - 0.5f, 0, 0.5f), new(x + 0.5f, 0, 0.5f), new(x + 0.5f, 0, -0.5f)]);
+            uvs.AddRange([new(from, from), new(from, to), new(to, to), new(to, from)]);
+            triangles.AddRange([n, n + 1, n + 2, n, n + 2, n + 3]);
+        }
+        var mesh = new Mesh();
+        mesh.SetVertices(positions);
+        mesh.SetTriangles(triangles);
+        mesh.SetUVs(uvs);
+        mesh.RecalculateNormals();
+        var m = QuadMerger.Build(mesh, merge: true);
+        Assert.Equal(vertices, m.VertexCount);
+        if (vertices == 8)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                Assert.Equal(uvs[i], Sampled(m.Vertices[i], m.Vertices[i].st));
+            }
+            return;
+        }
+        // Joined: every vertex carries the cell it repeats, as the shader reads it back.
+        for (int i = 0; i < 4; i++)
+        {
+            var tile = m.Vertices[i].tile;
+            Assert.Equal(new Vector4(from, from, to - from, to - from), tile, new Vector4Near(1e-4f));
+        }
+    }
+
+    private sealed class Vector4Near(float within) : IEqualityComparer<Vector4>
+    {
+        public bool Equals(Vector4 a, Vector4 b) => Vector4.Distance(a, b) <= within;
+
+        public int GetHashCode(Vector4 v) => 0;
+    }
+
     [Fact]
     public void Without_joining_every_vertex_keeps_its_texture_coordinate()
     {
