@@ -1,10 +1,25 @@
 namespace Bellmoor.Engine;
 
 /// <summary>
-/// A sound held in memory: samples from −1 to 1, channels interleaved, made by code. Most clips
-/// keep 32-bit floats; a long one (the music) can keep 16-bit samples, half the memory, which is
-/// what a sound device plays anyway. A clip never changes once made, so any number of voices can
-/// play it at once.
+/// Makes a streamed clip's samples on demand: any run of whole frames, the same every time it is
+/// asked for (a clip never changes). The clip calls it one call at a time, under its own lock, so
+/// a source may keep scratch buffers of its own.
+/// </summary>
+public interface IAudioClipSource
+{
+    /// <summary>
+    /// Writes <paramref name="into"/>'s length of samples (whole frames, channels interleaved) from
+    /// frame <paramref name="frame"/> on; the run never goes past the clip's last frame.
+    /// </summary>
+    void Render(int frame, Span<float> into);
+}
+
+/// <summary>
+/// A sound made by code: samples from −1 to 1, channels interleaved. Most clips keep 32-bit
+/// floats; a long one can keep 16-bit samples, half the memory, which is what a sound device plays
+/// anyway; the longest (the music) keeps none at all: it is streamed, its samples made from its
+/// score as they are read, with only the last few hundred milliseconds kept. A clip never changes
+/// once made, so any number of voices can play it at once, from any thread.
 /// </summary>
 public sealed class AudioClip
 {
@@ -13,12 +28,16 @@ public sealed class AudioClip
 
     private readonly float[]? data;
     private readonly short[]? pcm16;
+    private readonly StreamedSamples? streamed;
+    private readonly int sampleCount;
 
-    private AudioClip(string name, float[]? data, short[]? pcm16, int channels, int frequency)
+    private AudioClip(string name, float[]? data, short[]? pcm16, StreamedSamples? streamed, int sampleCount, int channels, int frequency)
     {
         this.name = name;
         this.data = data;
         this.pcm16 = pcm16;
+        this.streamed = streamed;
+        this.sampleCount = sampleCount;
         this.channels = channels;
         this.frequency = frequency;
     }
@@ -34,17 +53,25 @@ public sealed class AudioClip
     /// <summary>Length in sample frames (one sample per channel each).</summary>
     public int samples => SampleCount / channels;
 
-    private int SampleCount => data?.Length ?? pcm16!.Length;
+    private int SampleCount => sampleCount;
 
     /// <summary>True when the clip keeps 16-bit samples.</summary>
     public bool IsPcm16 => pcm16 != null;
+
+    /// <summary>True when the clip keeps no samples but makes them as they are read.</summary>
+    public bool IsStreamed => streamed != null;
+
+    /// <summary>The bytes of samples the clip holds (a streamed clip: its cache at most, not its source).</summary>
+    public long HeldBytes => data != null ? data.LongLength * sizeof(float)
+        : pcm16 != null ? pcm16.LongLength * sizeof(short)
+        : StreamedSamples.CacheBytes(channels);
 
     /// <summary>Length in seconds.</summary>
     public float length => (float)samples / frequency;
 
     /// <summary>
-    /// The samples, channels interleaved. Read only. A 16-bit clip makes a float copy on each call:
-    /// players read through <see cref="Read"/>.
+    /// The samples, channels interleaved. Read only. A 16-bit or streamed clip makes a float copy
+    /// on each call: players read through <see cref="Read"/>.
     /// </summary>
     public ReadOnlySpan<float> Data
     {
@@ -54,7 +81,7 @@ public sealed class AudioClip
             {
                 return data;
             }
-            var copy = new float[pcm16!.Length];
+            var copy = new float[sampleCount];
             Read(0, copy);
             return copy;
         }
@@ -66,6 +93,15 @@ public sealed class AudioClip
         if (data != null)
         {
             data.AsSpan(offset, into.Length).CopyTo(into);
+            return;
+        }
+        if (streamed != null)
+        {
+            if ((uint)offset > (uint)sampleCount || (uint)into.Length > (uint)(sampleCount - offset))
+            {
+                throw new ArgumentOutOfRangeException(nameof(offset), offset, $"AudioClip: {name} has {sampleCount} samples");
+            }
+            streamed.Read(offset, into);
             return;
         }
         var from = pcm16.AsSpan(offset, into.Length);
@@ -82,7 +118,7 @@ public sealed class AudioClip
     public static AudioClip Create(string name, ReadOnlySpan<float> data, int channels, int frequency)
     {
         Check(name, data.Length, channels, frequency);
-        return new AudioClip(name, data.ToArray(), null, channels, frequency);
+        return new AudioClip(name, data.ToArray(), null, null, data.Length, channels, frequency);
     }
 
     /// <summary>
@@ -92,7 +128,23 @@ public sealed class AudioClip
     public static AudioClip CreatePcm16(string name, short[] samples, int channels, int frequency)
     {
         Check(name, samples.Length, channels, frequency);
-        return new AudioClip(name, null, samples, channels, frequency);
+        return new AudioClip(name, null, samples, null, samples.Length, channels, frequency);
+    }
+
+    /// <summary>
+    /// Makes a clip of <paramref name="frames"/> frames that keeps no samples: <paramref name="source"/>
+    /// makes them as they are read, in blocks, the last few of which are kept (a voice reads on
+    /// where it left off, and several voices playing the clip together share them).
+    /// </summary>
+    public static AudioClip CreateStreamed(string name, IAudioClipSource source, int frames, int channels, int frequency)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (frames < 0 || frames > int.MaxValue / 2)
+        {
+            throw new ArgumentOutOfRangeException(nameof(frames), frames, "AudioClip: frames out of range");
+        }
+        Check(name, frames * channels, channels, frequency);
+        return new AudioClip(name, null, null, new StreamedSamples(source, frames, channels), frames * channels, channels, frequency);
     }
 
     private static void Check(string name, int length, int channels, int frequency)
@@ -111,5 +163,68 @@ public sealed class AudioClip
         }
     }
 
-    public override string ToString() => $"{name} ({length:0.00} s, {channels} ch, {frequency} Hz{(IsPcm16 ? ", 16-bit" : "")})";
+    public override string ToString() => $"{name} ({length:0.00} s, {channels} ch, {frequency} Hz{(IsPcm16 ? ", 16-bit" : IsStreamed ? ", streamed" : "")})";
+
+    /// <summary>
+    /// A streamed clip's samples: made by the source a block at a time, the few blocks read last
+    /// kept. One lock covers the blocks and the source, so voices on any thread read it safely.
+    /// </summary>
+    private sealed class StreamedSamples(IAudioClipSource source, int frames, int channels)
+    {
+        /// <summary>Frames in a block: about 46 ms at 44.1 kHz.</summary>
+        public const int BlockFrames = 2048;
+
+        /// <summary>Blocks kept: about 280 ms at 44.1 kHz, enough for a voice to read on from the block it stopped in and for a few voices at once.</summary>
+        public const int Kept = 6;
+
+        private readonly object gate = new();
+        private readonly float[][] blocks = new float[Kept][];
+        private readonly int[] blockAt = [-1, -1, -1, -1, -1, -1];
+        private readonly long[] lastUsed = new long[Kept];
+        private long uses;
+
+        public static long CacheBytes(int channels) => (long)Kept * BlockFrames * channels * sizeof(float);
+
+        public void Read(int offset, Span<float> into)
+        {
+            lock (gate)
+            {
+                int blockSamples = BlockFrames * channels;
+                while (into.Length > 0)
+                {
+                    int block = offset / blockSamples, inBlock = offset - block * blockSamples;
+                    var samples = Block(block);
+                    int n = Math.Min(into.Length, samples.Length - inBlock);
+                    samples.Slice(inBlock, n).CopyTo(into);
+                    into = into[n..];
+                    offset += n;
+                }
+            }
+        }
+
+        /// <summary>Block <paramref name="block"/>'s samples (the last block may be short), made if it is not kept.</summary>
+        private ReadOnlySpan<float> Block(int block)
+        {
+            int slot = Array.IndexOf(blockAt, block);
+            if (slot < 0)
+            {
+                slot = 0;
+                for (int i = 1; i < Kept; i++)
+                {
+                    if (lastUsed[i] < lastUsed[slot])
+                    {
+                        slot = i;
+                    }
+                }
+                blocks[slot] ??= new float[BlockFrames * channels];
+                blockAt[slot] = -1;
+                int first = block * BlockFrames, count = Math.Min(BlockFrames, frames - first);
+                source.Render(first, blocks[slot].AsSpan(0, count * channels));
+                blockAt[slot] = block;
+            }
+            lastUsed[slot] = ++uses;
+            int length = Math.Min(BlockFrames, frames - block * BlockFrames) * channels;
+            return blocks[slot].AsSpan(0, length);
+        }
+    }
 }
