@@ -6,13 +6,16 @@ namespace Bellmoor;
 /// The tune made as it is read: any run of frames is mixed from the notes that sound in it, then
 /// echoed and scaled exactly as the whole loop is in <see cref="MusicLoop.MakeWhole"/>, so every
 /// sample comes out the same to the last bit. Nothing of the loop is kept but its notes: a held
-/// note's phase is carried from sample to sample, so it keeps its phase every
-/// <see cref="PhaseEvery"/> samples to start anywhere in it.
+/// note's phase is carried from sample to sample, so it keeps its phase every so many samples
+/// to start anywhere in it.
 /// </summary>
 internal sealed class MusicStream : IAudioClipSource
 {
     /// <summary>Samples between a held note's kept phases: starting inside a note replays fewer than this many steps.</summary>
     public const int PhaseEvery = 1024;
+
+    /// <summary>The same for a chord, whose notes step on together, several steps at once: kept less often, a quarter of the memory.</summary>
+    public const int ChordPhaseEvery = 4096;
 
     private readonly Voice[] voices;
     private readonly int delay;
@@ -36,12 +39,27 @@ internal sealed class MusicStream : IAudioClipSource
         tap2 = g;
         g *= echoGain * 2;
         tap3 = g;
-        voices = score.Select(part => new Voice(part)).ToArray();
+        voices = Chords(score.ToList()).ToArray();
         float loudest = LoudestDrySum();
         scale = loudest > 0 ? peak / loudest : 1f;
     }
 
     public int Frames { get; }
+
+    /// <summary>The score as voices: runs of notes that can share one envelope become one chord voice, the order kept.</summary>
+    private static IEnumerable<Voice> Chords(List<MusicLoop.Part> score)
+    {
+        for (int i = 0; i < score.Count;)
+        {
+            int j = i + 1;
+            while (j < score.Count && Voice.Together(score[i], score[j]))
+            {
+                j++;
+            }
+            yield return new Voice(score.GetRange(i, j - i));
+            i = j;
+        }
+    }
 
     /// <summary>The bytes the stream keeps: its notes' phases (the scratch buffers aside).</summary>
     public long KeptBytes => voices.Sum(v => (v.PhaseAt?.LongLength ?? 0) * sizeof(double));
@@ -166,38 +184,58 @@ internal sealed class MusicStream : IAudioClipSource
         }
     }
 
+    /// <summary>
+    /// Notes of the score that sound together: one note, or a chord of held notes that start, hold
+    /// and fade together (the pad's eight), which share one envelope and are mixed in one pass, each
+    /// sample adding them in score order.
+    /// </summary>
     private sealed class Voice
     {
-        private readonly MusicLoop.Wavetable tone;
-        private readonly double step, attack, hold, release, lg, rg;
+        private readonly MusicLoop.Wavetable[] tones;
+        private readonly double[] steps, lg, rg;
+        private readonly double attack, hold, release;
         private readonly float gain;
         private readonly bool vibrato, plucked;
+        private readonly int every;
 
-        public Voice(MusicLoop.Part part)
+        /// <summary>Whether <paramref name="next"/> can join a chord voice of <paramref name="first"/>.</summary>
+        public static bool Together(MusicLoop.Part first, MusicLoop.Part next)
+            => !first.Plucked && !first.Vibrato && !next.Plucked && !next.Vibrato && first.From == next.From && first.Count == next.Count
+               && first.Attack == next.Attack && first.Hold == next.Hold && first.Release == next.Release && first.Gain == next.Gain;
+
+        public Voice(IReadOnlyList<MusicLoop.Part> parts)
         {
-            tone = part.Tone;
+            var part = parts[0];
             From = part.From;
             Count = part.Count;
-            step = part.Step;
             attack = part.Attack;
             hold = part.Hold;
             release = part.Release;
             gain = part.Gain;
-            (lg, rg) = part.PanGains();
             vibrato = part.Vibrato;
             plucked = part.Plucked;
+            int m = parts.Count;
+            tones = parts.Select(p => p.Tone).ToArray();
+            steps = parts.Select(p => p.Step).ToArray();
+            lg = parts.Select(p => p.PanGains().left).ToArray();
+            rg = parts.Select(p => p.PanGains().right).ToArray();
+            every = m > 1 ? ChordPhaseEvery : PhaseEvery;
             if (!plucked)
             {
-                // The phase before sample m·PhaseEvery, stepped exactly as the note plays.
-                PhaseAt = new double[(Count + PhaseEvery - 1) / PhaseEvery];
-                double phase = 0;
-                for (int k = 0; k < Count; k++)
+                // Each note's phase before sample k·every, stepped exactly as the note plays.
+                int kept = (Count + every - 1) / every;
+                PhaseAt = new double[kept * m];
+                for (int i = 0; i < m; i++)
                 {
-                    if (k % PhaseEvery == 0)
+                    double phase = 0;
+                    for (int k = 0; k < Count; k++)
                     {
-                        PhaseAt[k / PhaseEvery] = phase;
+                        if (k % every == 0)
+                        {
+                            PhaseAt[k / every * m + i] = phase;
+                        }
+                        phase += vibrato ? MusicLoop.VibratoStep(steps[i], (double)k / SoundBuffer.Rate) : steps[i];
                     }
-                    phase += Step(k);
                 }
             }
         }
@@ -208,38 +246,89 @@ internal sealed class MusicStream : IAudioClipSource
 
         public double[]? PhaseAt { get; }
 
-        private double Step(int k) => vibrato ? MusicLoop.VibratoStep(step, (double)k / SoundBuffer.Rate) : step;
-
-        /// <summary>Adds the note's samples <paramref name="k0"/> to <paramref name="k1"/> (counted from its start) to the mix, from its first element on.</summary>
+        /// <summary>Adds samples <paramref name="k0"/> to <paramref name="k1"/> (counted from the notes' start) to the mix, from its first element on.</summary>
         public void Add(int k0, int k1, Span<float> left, Span<float> right)
         {
             if (plucked)
             {
-                for (int k = k0; k < k1; k++)
-                {
-                    double t = (double)k / SoundBuffer.Rate;
-                    double env = MusicLoop.PluckEnvelope(t);
-                    float s = (float)(tone.At(step * k) * env * gain);
-                    left[k - k0] += (float)(s * lg);
-                    right[k - k0] += (float)(s * rg);
-                }
-                return;
+                AddPlucked(k0, k1, left, right);
             }
+            else if (vibrato)
+            {
+                AddVibrato(k0, k1, left, right);
+            }
+            else
+            {
+                AddHeld(k0, k1, left, right);
+            }
+        }
+
+        private void AddPlucked(int k0, int k1, Span<float> left, Span<float> right)
+        {
+            var tone = tones[0];
+            double step = steps[0], l = lg[0], r = rg[0];
+            for (int k = k0; k < k1; k++)
+            {
+                double t = (double)k / SoundBuffer.Rate;
+                double env = MusicLoop.PluckEnvelope(t);
+                float s = (float)(tone.At(step * k) * env * gain);
+                left[k - k0] += (float)(s * l);
+                right[k - k0] += (float)(s * r);
+            }
+        }
+
+        private void AddVibrato(int k0, int k1, Span<float> left, Span<float> right)
+        {
+            var tone = tones[0];
+            double step = steps[0], l = lg[0], r = rg[0];
             int kept = k0 / PhaseEvery;
             double phase = PhaseAt![kept];
             for (int k = kept * PhaseEvery; k < k0; k++)
             {
-                phase += Step(k);
+                phase += MusicLoop.VibratoStep(step, (double)k / SoundBuffer.Rate);
             }
             for (int k = k0; k < k1; k++)
             {
                 double t = (double)k / SoundBuffer.Rate;
                 double env = MusicLoop.HeldEnvelope(t, attack, hold, release);
-                double f = vibrato ? MusicLoop.VibratoStep(step, t) : step;
-                phase += f;
+                phase += MusicLoop.VibratoStep(step, t);
                 float s = (float)(tone.At(phase) * env * gain);
-                left[k - k0] += (float)(s * lg);
-                right[k - k0] += (float)(s * rg);
+                left[k - k0] += (float)(s * l);
+                right[k - k0] += (float)(s * r);
+            }
+        }
+
+        private void AddHeld(int k0, int k1, Span<float> left, Span<float> right)
+        {
+            int m = steps.Length, kept = k0 / every;
+            double a = attack, h = hold, rel = release;
+            float g = gain;
+            Span<double> phase = stackalloc double[m];
+            ReadOnlySpan<double> step = steps, gl = lg, gr = rg;
+            ReadOnlySpan<MusicLoop.Wavetable> tone = tones;
+            PhaseAt.AsSpan(kept * m, m).CopyTo(phase);
+            for (int k = kept * every; k < k0; k++)
+            {
+                for (int i = 0; i < phase.Length; i++)
+                {
+                    phase[i] += step[i];
+                }
+            }
+            for (int k = k0; k < k1; k++)
+            {
+                double t = (double)k / SoundBuffer.Rate;
+                double env = MusicLoop.HeldEnvelope(t, a, h, rel);
+                float sumL = left[k - k0], sumR = right[k - k0];
+                for (int i = 0; i < phase.Length; i++)
+                {
+                    double p = phase[i] + step[i];
+                    phase[i] = p;
+                    float s = (float)(tone[i].At(p) * env * g);
+                    sumL += (float)(s * gl[i]);
+                    sumR += (float)(s * gr[i]);
+                }
+                left[k - k0] = sumL;
+                right[k - k0] = sumR;
             }
         }
     }
