@@ -69,7 +69,7 @@ internal static class MusicLoop
     /// </summary>
     public static AudioClip Make()
     {
-        var stream = new MusicStream(Score(), SoundBuffer.At(LoopSeconds), SoundBuffer.At(EchoDelay), EchoGain, Peak);
+        var stream = new LoopStream(MusicStream.Voices(Score()), SoundBuffer.At(LoopSeconds), SoundBuffer.At(EchoDelay), EchoGain, Peak);
         return AudioClip.CreateStreamed("Music", stream, stream.Frames, 2, SoundBuffer.Rate);
     }
 
