@@ -4,31 +4,41 @@ using Bellmoor.Engine;
 namespace Bellmoor.Bench;
 
 /// <summary>
-/// The streamed music: one second of it mixed from its score as the window's voice reads it (each
-/// read somewhere new, so nothing comes from the clip's kept blocks), and making the clip (one pass
-/// round the loop to find its loudest moment) beside making the loop whole.
+/// The streamed loops: one second of the music or the bird song mixed from its notes as the
+/// window's voice reads it (each read somewhere new, so nothing comes from the clip's kept
+/// blocks), and making the music's clip (one pass round the loop to find its loudest moment)
+/// beside making the loop whole.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class SoundBenchmarks
 {
     private readonly float[] second = new float[SoundBuffer.Rate * 2];
-    private AudioClip music = null!;
+    private AudioClip music = null!, birdSong = null!;
     private int offset;
 
     [GlobalSetup]
-    public void Setup() => music = MusicLoop.Make();
+    public void Setup()
+    {
+        music = MusicLoop.Make();
+        birdSong = BirdSong.Make();
+    }
 
     [Benchmark]
-    public float MusicSecond()
+    public float MusicSecond() => ReadSecond(music);
+
+    [Benchmark]
+    public float BirdSongSecond() => ReadSecond(birdSong);
+
+    private float ReadSecond(AudioClip clip)
     {
         // Read by the window's chunks, each second 1.37 s on from the last so the kept blocks never serve it.
-        int frames = music.samples, chunk = 4096;
+        int frames = clip.samples, chunk = 4096;
         offset = (offset + SoundBuffer.Rate * 137 / 100) % (frames - SoundBuffer.Rate);
         for (int done = 0; done < SoundBuffer.Rate; done += chunk)
         {
             int n = Math.Min(chunk, SoundBuffer.Rate - done);
-            music.Read((offset + done) * 2, second.AsSpan(done * 2, n * 2));
+            clip.Read((offset + done) * 2, second.AsSpan(done * 2, n * 2));
         }
         return second[^1];
     }
