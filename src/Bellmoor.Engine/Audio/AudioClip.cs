@@ -187,18 +187,19 @@ public sealed class AudioClip
 
         public void Read(int offset, Span<float> into)
         {
-            lock (gate)
+            int blockSamples = BlockFrames * channels;
+            while (into.Length > 0)
             {
-                int blockSamples = BlockFrames * channels;
-                while (into.Length > 0)
+                int block = offset / blockSamples, inBlock = offset - block * blockSamples, n;
+                // A block at a time, so a long read (a whole clip for a file) keeps no voice waiting for long.
+                lock (gate)
                 {
-                    int block = offset / blockSamples, inBlock = offset - block * blockSamples;
                     var samples = Block(block);
-                    int n = Math.Min(into.Length, samples.Length - inBlock);
+                    n = Math.Min(into.Length, samples.Length - inBlock);
                     samples.Slice(inBlock, n).CopyTo(into);
-                    into = into[n..];
-                    offset += n;
                 }
+                into = into[n..];
+                offset += n;
             }
         }
 
