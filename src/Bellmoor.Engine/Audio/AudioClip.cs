@@ -15,11 +15,11 @@ public interface IAudioClipSource
 }
 
 /// <summary>
-/// A sound made by code: samples from −1 to 1, channels interleaved. Most clips keep 32-bit
-/// floats; a long one can keep 16-bit samples, half the memory, which is what a sound device plays
-/// anyway; the longest (the music) keeps none at all: it is streamed, its samples made from its
-/// score as they are read, with only the last few hundred milliseconds kept. A clip never changes
-/// once made, so any number of voices can play it at once, from any thread.
+/// A sound made by code: samples from −1 to 1, channels interleaved. A clip keeps 32-bit floats,
+/// or 16-bit samples (half the memory, what a sound device plays anyway), or none at all: a
+/// streamed clip (the game's long loops) has its source make them as they are read, with only the
+/// last few hundred milliseconds kept. A clip never changes once made, so any number of voices can
+/// play it at once, from any thread.
 /// </summary>
 public sealed class AudioClip
 {
@@ -51,9 +51,7 @@ public sealed class AudioClip
     public int channels { get; }
 
     /// <summary>Length in sample frames (one sample per channel each).</summary>
-    public int samples => SampleCount / channels;
-
-    private int SampleCount => sampleCount;
+    public int samples => sampleCount / channels;
 
     /// <summary>True when the clip keeps 16-bit samples.</summary>
     public bool IsPcm16 => pcm16 != null;

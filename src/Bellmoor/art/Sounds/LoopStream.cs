@@ -35,7 +35,7 @@ internal sealed class LoopStream : IAudioClipSource
         g *= echoGain * 2;
         tap3 = g;
         this.voices = voices.ToArray();
-        float loudest = LoudestDrySum();
+        float loudest = LoudestEchoed();
         scale = loudest > 0 ? peak / loudest : 1f;
     }
 
@@ -90,7 +90,7 @@ internal sealed class LoopStream : IAudioClipSource
     /// last three echo delays of dry sound in a ring (about 2 s), started with the end of the loop
     /// since the first moments hear its echoes.
     /// </summary>
-    private float LoudestDrySum()
+    private float LoudestEchoed()
     {
         const int Chunk = 4096;
         int history = 3 * delay;

@@ -77,15 +77,15 @@ internal static class MusicLoop
     internal static AudioClip MakeWhole()
     {
         var b = new SoundBuffer(LoopSeconds, stereo: true, wraps: true);
-        foreach (var part in Score())
+        foreach (var note in Score())
         {
-            if (part.Plucked)
+            if (note.Plucked)
             {
-                Pluck(b, part);
+                Pluck(b, note);
             }
             else
             {
-                Note(b, part);
+                Note(b, note);
             }
         }
         BirdSong.Echo(b, EchoDelay, EchoGain);
@@ -94,7 +94,7 @@ internal static class MusicLoop
     }
 
     /// <summary>One note of the tune: a held note (swelling over its attack, holding, then dying away over about its release) or a plucked one.</summary>
-    internal sealed record Part(Wavetable Tone, double Start, double Hold, double Hz, double Attack, double Release, float Gain, float Pan,
+    internal sealed record ScoreNote(Wavetable Tone, double Start, double Hold, double Hz, double Attack, double Release, float Gain, float Pan,
         bool Vibrato, bool Plucked)
     {
         public int From => SoundBuffer.At(Start);
@@ -109,7 +109,7 @@ internal static class MusicLoop
     }
 
     /// <summary>Every note of the tune, in the order they are mixed (the order matters to the last bit of a sample).</summary>
-    internal static IEnumerable<Part> Score()
+    internal static IEnumerable<ScoreNote> Score()
     {
         var pad = new Wavetable([1.0, 0.35, 0.15, 0.07, 0.03]);
         var bass = new Wavetable([1.0, 0.4, 0.1]);
@@ -130,7 +130,7 @@ internal static class MusicLoop
             for (int e = 0; e < 8; e++)
             {
                 int n = notes[ArpOrder[e]] + 12;
-                yield return new Part(pluck, at + e * Beat / 2, 0, SoundShapes.NoteHz(n), 0, 0, e % 2 == 0 ? 0.06f : 0.045f, -0.35f,
+                yield return new ScoreNote(pluck, at + e * Beat / 2, 0, SoundShapes.NoteHz(n), 0, 0, e % 2 == 0 ? 0.06f : 0.045f, -0.35f,
                     Vibrato: false, Plucked: true);
             }
         }
@@ -140,7 +140,7 @@ internal static class MusicLoop
         }
     }
 
-    private static Part Held(Wavetable tone, double start, double hold, double hz, double attack, double release, float gain, float pan,
+    private static ScoreNote Held(Wavetable tone, double start, double hold, double hz, double attack, double release, float gain, float pan,
         bool vibrato = false)
         => new(tone, start, hold, hz, attack, release, gain, pan, vibrato, Plucked: false);
 
@@ -154,32 +154,32 @@ internal static class MusicLoop
     /// <summary>The phase step of a bell note with its slow vibrato, which fades in over its first 0.3 s.</summary>
     internal static double VibratoStep(double step, double t) => step * (1 + 0.004 * Math.Sin(2 * Math.PI * 5 * t) * Math.Min(1, t / 0.3));
 
-    private static void Note(SoundBuffer b, Part part)
+    private static void Note(SoundBuffer b, ScoreNote note)
     {
-        int from = part.From, count = part.Count;
-        var (lg, rg) = part.PanGains();
-        double phase = 0, step = part.Step;
+        int from = note.From, count = note.Count;
+        var (lg, rg) = note.PanGains();
+        double phase = 0, step = note.Step;
         for (int k = 0; k < count; k++)
         {
             double t = (double)k / SoundBuffer.Rate;
-            double env = HeldEnvelope(t, part.Attack, part.Hold, part.Release);
-            double f = part.Vibrato ? VibratoStep(step, t) : step;
+            double env = HeldEnvelope(t, note.Attack, note.Hold, note.Release);
+            double f = note.Vibrato ? VibratoStep(step, t) : step;
             phase += f;
-            float s = (float)(part.Tone.At(phase) * env * part.Gain);
+            float s = (float)(note.Tone.At(phase) * env * note.Gain);
             b.AddPair(from + k, (float)(s * lg), (float)(s * rg));
         }
     }
 
-    private static void Pluck(SoundBuffer b, Part part)
+    private static void Pluck(SoundBuffer b, ScoreNote note)
     {
-        int from = part.From, count = part.Count;
-        var (lg, rg) = part.PanGains();
-        double step = part.Step;
+        int from = note.From, count = note.Count;
+        var (lg, rg) = note.PanGains();
+        double step = note.Step;
         for (int k = 0; k < count; k++)
         {
             double t = (double)k / SoundBuffer.Rate;
             double env = PluckEnvelope(t);
-            float s = (float)(part.Tone.At(step * k) * env * part.Gain);
+            float s = (float)(note.Tone.At(step * k) * env * note.Gain);
             b.AddPair(from + k, (float)(s * lg), (float)(s * rg));
         }
     }

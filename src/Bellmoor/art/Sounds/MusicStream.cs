@@ -16,7 +16,7 @@ internal static class MusicStream
     public const int ChordPhaseEvery = 4096;
 
     /// <summary>The score as voices: runs of notes that can share one envelope become one chord voice, the order kept.</summary>
-    public static IEnumerable<LoopVoice> Voices(IEnumerable<MusicLoop.Part> notes)
+    public static IEnumerable<LoopVoice> Voices(IEnumerable<MusicLoop.ScoreNote> notes)
     {
         var score = notes.ToList();
         for (int i = 0; i < score.Count;)
@@ -46,26 +46,26 @@ internal static class MusicStream
         private readonly int every;
 
         /// <summary>Whether <paramref name="next"/> can join a chord voice of <paramref name="first"/>.</summary>
-        public static bool Together(MusicLoop.Part first, MusicLoop.Part next)
+        public static bool Together(MusicLoop.ScoreNote first, MusicLoop.ScoreNote next)
             => !first.Plucked && !first.Vibrato && !next.Plucked && !next.Vibrato && first.From == next.From && first.Count == next.Count
                && first.Attack == next.Attack && first.Hold == next.Hold && first.Release == next.Release && first.Gain == next.Gain;
 
-        public Voice(IReadOnlyList<MusicLoop.Part> parts)
+        public Voice(IReadOnlyList<MusicLoop.ScoreNote> notes)
         {
-            var part = parts[0];
-            From = part.From;
-            Count = part.Count;
-            attack = part.Attack;
-            hold = part.Hold;
-            release = part.Release;
-            gain = part.Gain;
-            vibrato = part.Vibrato;
-            plucked = part.Plucked;
-            int m = parts.Count;
-            tones = parts.Select(p => p.Tone).ToArray();
-            steps = parts.Select(p => p.Step).ToArray();
-            lg = parts.Select(p => p.PanGains().left).ToArray();
-            rg = parts.Select(p => p.PanGains().right).ToArray();
+            var note = notes[0];
+            From = note.From;
+            Count = note.Count;
+            attack = note.Attack;
+            hold = note.Hold;
+            release = note.Release;
+            gain = note.Gain;
+            vibrato = note.Vibrato;
+            plucked = note.Plucked;
+            int m = notes.Count;
+            tones = notes.Select(p => p.Tone).ToArray();
+            steps = notes.Select(p => p.Step).ToArray();
+            lg = notes.Select(p => p.PanGains().left).ToArray();
+            rg = notes.Select(p => p.PanGains().right).ToArray();
             every = m > 1 ? ChordPhaseEvery : PhaseEvery;
             if (!plucked)
             {
