@@ -6,7 +6,7 @@ namespace Bellmoor.Bench;
 /// <summary>
 /// The streamed loops: one second of the music or the bird song mixed from its notes as the
 /// window's voice reads it (each read somewhere new, so nothing comes from the clip's kept
-/// blocks), and making the music's clip (one pass round the loop to find its loudest moment)
+/// pieces), and making the music's clip (one pass round the loop to find its loudest moment)
 /// beside making the loop whole.
 /// </summary>
 [MemoryDiagnoser]
@@ -32,7 +32,7 @@ public class SoundBenchmarks
 
     private float ReadSecond(AudioClip clip)
     {
-        // Read by the window's chunks, each second 1.37 s on from the last so the kept blocks never serve it.
+        // Read by the window's chunks, each second 1.37 s on from the last so the kept pieces never serve it.
         int frames = clip.samples, chunk = 4096;
         offset = (offset + SoundBuffer.Rate * 137 / 100) % (frames - SoundBuffer.Rate);
         for (int done = 0; done < SoundBuffer.Rate; done += chunk)

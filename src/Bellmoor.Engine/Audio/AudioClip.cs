@@ -131,7 +131,7 @@ public sealed class AudioClip
 
     /// <summary>
     /// Makes a clip of <paramref name="frames"/> frames that keeps no samples: <paramref name="source"/>
-    /// makes them as they are read, in blocks, the last few of which are kept (a voice reads on
+    /// makes them as they are read, in pieces, the last few of which are kept (a voice reads on
     /// where it left off, and several voices playing the clip together share them).
     /// </summary>
     public static AudioClip CreateStreamed(string name, IAudioClipSource source, int frames, int channels, int frequency)
@@ -164,47 +164,47 @@ public sealed class AudioClip
     public override string ToString() => $"{name} ({length:0.00} s, {channels} ch, {frequency} Hz{(IsPcm16 ? ", 16-bit" : IsStreamed ? ", streamed" : "")})";
 
     /// <summary>
-    /// A streamed clip's samples: made by the source a block at a time, the few blocks read last
-    /// kept. One lock covers the blocks and the source, so voices on any thread read it safely.
+    /// A streamed clip's samples: made by the source a piece at a time, the few pieces read last
+    /// kept. One lock covers the pieces and the source, so voices on any thread read it safely.
     /// </summary>
     private sealed class StreamedSamples(IAudioClipSource source, int frames, int channels)
     {
-        /// <summary>Frames in a block: about 46 ms at 44.1 kHz.</summary>
-        public const int BlockFrames = 2048;
+        /// <summary>Frames in a piece: about 46 ms at 44.1 kHz.</summary>
+        public const int PieceFrames = 2048;
 
-        /// <summary>Blocks kept: about 280 ms at 44.1 kHz, enough for a voice to read on from the block it stopped in and for a few voices at once.</summary>
+        /// <summary>Pieces kept: about 280 ms at 44.1 kHz, enough for a voice to read on from the piece it stopped in and for a few voices at once.</summary>
         public const int Kept = 6;
 
         private readonly object gate = new();
-        private readonly float[][] blocks = new float[Kept][];
-        private readonly int[] blockAt = [-1, -1, -1, -1, -1, -1];
+        private readonly float[][] pieces = new float[Kept][];
+        private readonly int[] pieceAt = [-1, -1, -1, -1, -1, -1];
         private readonly long[] lastUsed = new long[Kept];
         private long uses;
 
-        public static long CacheBytes(int channels) => (long)Kept * BlockFrames * channels * sizeof(float);
+        public static long CacheBytes(int channels) => (long)Kept * PieceFrames * channels * sizeof(float);
 
         public void Read(int offset, Span<float> into)
         {
-            int blockSamples = BlockFrames * channels;
+            int pieceSamples = PieceFrames * channels;
             while (into.Length > 0)
             {
-                int block = offset / blockSamples, inBlock = offset - block * blockSamples, n;
-                // A block at a time, so a long read (a whole clip for a file) keeps no voice waiting for long.
+                int piece = offset / pieceSamples, inPiece = offset - piece * pieceSamples, n;
+                // A piece at a time, so a long read (a whole clip for a file) keeps no voice waiting for long.
                 lock (gate)
                 {
-                    var samples = Block(block);
-                    n = Math.Min(into.Length, samples.Length - inBlock);
-                    samples.Slice(inBlock, n).CopyTo(into);
+                    var samples = Piece(piece);
+                    n = Math.Min(into.Length, samples.Length - inPiece);
+                    samples.Slice(inPiece, n).CopyTo(into);
                 }
                 into = into[n..];
                 offset += n;
             }
         }
 
-        /// <summary>Block <paramref name="block"/>'s samples (the last block may be short), made if it is not kept.</summary>
-        private ReadOnlySpan<float> Block(int block)
+        /// <summary>Piece <paramref name="piece"/>'s samples (the last piece may be short), made if it is not kept.</summary>
+        private ReadOnlySpan<float> Piece(int piece)
         {
-            int slot = Array.IndexOf(blockAt, block);
+            int slot = Array.IndexOf(pieceAt, piece);
             if (slot < 0)
             {
                 slot = 0;
@@ -215,15 +215,15 @@ public sealed class AudioClip
                         slot = i;
                     }
                 }
-                blocks[slot] ??= new float[BlockFrames * channels];
-                blockAt[slot] = -1;
-                int first = block * BlockFrames, count = Math.Min(BlockFrames, frames - first);
-                source.Render(first, blocks[slot].AsSpan(0, count * channels));
-                blockAt[slot] = block;
+                pieces[slot] ??= new float[PieceFrames * channels];
+                pieceAt[slot] = -1;
+                int first = piece * PieceFrames, count = Math.Min(PieceFrames, frames - first);
+                source.Render(first, pieces[slot].AsSpan(0, count * channels));
+                pieceAt[slot] = piece;
             }
             lastUsed[slot] = ++uses;
-            int length = Math.Min(BlockFrames, frames - block * BlockFrames) * channels;
-            return blocks[slot].AsSpan(0, length);
+            int length = Math.Min(PieceFrames, frames - piece * PieceFrames) * channels;
+            return pieces[slot].AsSpan(0, length);
         }
     }
 }

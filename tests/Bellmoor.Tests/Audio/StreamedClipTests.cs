@@ -46,9 +46,9 @@ public class StreamedClipTests
 
     [Theory]
     [InlineData(2, 10000, 0, 20000)] // the whole clip
-    [InlineData(2, 10000, 4094, 8)] // across a block's end
+    [InlineData(2, 10000, 4094, 8)] // across a piece's end
     [InlineData(2, 10000, 3, 5)] // starting and ending inside frames
-    [InlineData(2, 10000, 19990, 10)] // the short last block
+    [InlineData(2, 10000, 19990, 10)] // the short last piece
     [InlineData(1, 5000, 2047, 2)]
     [InlineData(1, 5000, 0, 0)]
     [InlineData(1, 1, 0, 1)]
@@ -64,7 +64,7 @@ public class StreamedClipTests
     }
 
     [Fact]
-    public void Voices_reading_on_make_each_block_once_and_keep_only_a_few()
+    public void Voices_reading_on_make_each_piece_once_and_keep_only_a_few()
     {
         const int frames = 44100 * 10;
         var (clip, source) = Streamed(frames, 2);
@@ -78,7 +78,7 @@ public class StreamedClipTests
             RaylibAudio.CopyAhead(clip, ref b, loop: true, chunk);
             AssertSamples(clip, (b - RaylibAudio.ChunkFrames) * 2, chunk);
         }
-        // Each voice has the block it stopped in made once, not again for its next read.
+        // Each voice has the piece it stopped in made once, not again for its next read.
         int read = 2 * 40 * RaylibAudio.ChunkFrames;
         Assert.InRange(source.Rendered, read, read + 4 * 2048);
         // A few hundred milliseconds at most are kept.

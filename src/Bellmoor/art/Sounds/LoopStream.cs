@@ -17,7 +17,7 @@ internal sealed class LoopStream : IAudioClipSource
     private readonly float tap1, tap2, tap3;
     private readonly float scale;
 
-    /// <summary>The scratch buffers' first size: a block of the streamed clip's.</summary>
+    /// <summary>The scratch buffers' first size: a piece of the streamed clip's.</summary>
     private const int ScratchFrames = 2048;
 
     /// <summary>Dry sound for the four times a moment is heard (as it is and in three echoes): left and right each.</summary>
