@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Bellmoor.Desktop;
 using Bellmoor.Engine;
 
@@ -6,22 +7,41 @@ namespace Bellmoor.Tests.Audio;
 /// <summary>A clip that keeps no samples but has its source make them as they are read.</summary>
 public class StreamedClipTests
 {
-    /// <summary>A source whose every sample says where it is: frame and channel. It counts the frames it is asked for.</summary>
+    /// <summary>
+    /// A source whose every sample says where it is: frame and channel. It counts the frames it is
+    /// asked for, on each thread, and notes a call made while another is still making.
+    /// </summary>
     private sealed class Where(int channels) : IAudioClipSource
     {
-        private int rendered;
+        private readonly ConcurrentDictionary<int, int> byThread = new();
+        private int rendered, inside, overlaps;
 
         public int Rendered => Volatile.Read(ref rendered);
+
+        /// <summary>Frames made on the calling thread.</summary>
+        public int RenderedHere => byThread.GetValueOrDefault(Environment.CurrentManagedThreadId);
+
+        /// <summary>Frames made on other threads than the calling one.</summary>
+        public int RenderedElsewhere => Rendered - RenderedHere;
+
+        public int Overlaps => Volatile.Read(ref overlaps);
 
         public static float Value(int frame, int channel) => frame / 65536f + channel / 4f;
 
         public void Render(int frame, Span<float> into)
         {
-            Interlocked.Add(ref rendered, into.Length / channels);
+            if (Interlocked.Increment(ref inside) > 1)
+            {
+                Interlocked.Increment(ref overlaps);
+            }
+            int count = into.Length / channels;
+            byThread.AddOrUpdate(Environment.CurrentManagedThreadId, count, (_, n) => n + count);
+            Interlocked.Add(ref rendered, count);
             for (int i = 0; i < into.Length; i++)
             {
                 into[i] = Value(frame + i / channels, i % channels);
             }
+            Interlocked.Decrement(ref inside);
         }
     }
 
@@ -78,17 +98,100 @@ public class StreamedClipTests
             RaylibAudio.CopyAhead(clip, ref b, loop: true, chunk);
             AssertSamples(clip, (b - RaylibAudio.ChunkFrames) * 2, chunk);
         }
-        // Each voice has the piece it stopped in made once, not again for its next read.
+        // Each voice has the piece it stopped in made once, not again for its next read, and its
+        // next chunk made ahead, nothing more.
+        Assert.True(clip.WaitForReadAhead(10_000));
         int read = 2 * 40 * RaylibAudio.ChunkFrames;
-        Assert.InRange(source.Rendered, read, read + 4 * 2048);
-        // A few hundred milliseconds at most are kept.
-        Assert.InRange(clip.HeldBytes, 1, 44100 * 2 * sizeof(float) * 3 / 10);
+        Assert.InRange(source.Rendered, read, read + 4 * 2048 + 2 * RaylibAudio.ChunkFrames);
+        // A few hundred milliseconds at most are kept (with what is made ahead).
+        Assert.InRange(clip.HeldBytes, 1, 44100 * 2 * sizeof(float) * 4 / 10);
+    }
+
+    [Theory]
+    [InlineData(1, 0, RaylibAudio.ChunkFrames)] // the window's chunks from the start
+    [InlineData(1, 1000, RaylibAudio.ChunkFrames)] // chunks that end inside pieces
+    [InlineData(1, -100, RaylibAudio.ChunkFrames)] // going round the end at once
+    [InlineData(1, 333, 1500)]
+    [InlineData(1, 0, 2048)]
+    [InlineData(2, 1000, RaylibAudio.ChunkFrames)] // two voices far apart on one clip, reading in turn
+    [InlineData(2, 0, 3000)]
+    public void A_voice_reading_on_finds_its_next_chunk_made_ahead(int voices, int start, int chunkFrames)
+    {
+        // 20 pieces and a short one, read round twice; a second voice half the clip on.
+        const int frames = 20 * 2048 + 500;
+        var (clip, source) = Streamed(frames, 2);
+        var chunk = new float[chunkFrames * 2];
+        var cursors = new int[voices];
+        for (int v = 0; v < voices; v++)
+        {
+            cursors[v] = (start + v * frames / 2 + frames) % frames;
+            RaylibAudio.CopyAhead(clip, ref cursors[v], loop: true, chunk);
+        }
+        int heard = chunkFrames;
+        for (; heard < 2 * frames; heard += chunkFrames)
+        {
+            for (int v = 0; v < voices; v++)
+            {
+                Assert.True(clip.WaitForReadAhead(10_000), "the worker did not finish");
+                int here = source.RenderedHere, from = cursors[v];
+                RaylibAudio.CopyAhead(clip, ref cursors[v], loop: true, chunk);
+                Assert.True(here == source.RenderedHere, $"voice {v}'s read from frame {from} made {source.RenderedHere - here} frames itself");
+                for (int i = 0; i < chunk.Length; i++)
+                {
+                    float expected = Where.Value((from + i / 2) % frames, i % 2);
+                    if (chunk[i] != expected)
+                    {
+                        Assert.Fail($"voice {v}'s read from frame {from}: sample {i} reads {chunk[i]}, not {expected}");
+                    }
+                }
+            }
+        }
+        Assert.True(source.RenderedElsewhere > frames);
+        // Once nothing reads, the worker rests, having made no more than each voice's next chunk
+        // ahead (and the rest of the pieces the first and last reads began and ended in).
+        Assert.True(clip.WaitForReadAhead(10_000));
+        Assert.True(clip.WaitForReadAhead(0));
+        Assert.InRange(source.Rendered, voices * heard, voices * (heard + 2 * 2048 + RaylibAudio.ChunkFrames));
+    }
+
+    [Fact]
+    public void Voices_on_several_threads_reading_on_and_jumping_read_the_right_samples()
+    {
+        // Each voice reads on by chunks as a playing voice does (the worker making ahead for all of
+        // them), going round the end, and now and then jumps somewhere new.
+        const int frames = 40 * 2048 + 77;
+        var (clip, source) = Streamed(frames, 2);
+        Parallel.For(0, 8, new ParallelOptions { MaxDegreeOfParallelism = 8 }, voice =>
+        {
+            var random = new Random(voice);
+            int cursor = random.Next(frames);
+            for (int i = 0; i < 300; i++)
+            {
+                if (random.Next(10) == 0)
+                {
+                    cursor = random.Next(frames);
+                }
+                var chunk = new float[random.Next(1, RaylibAudio.ChunkFrames + 1) * 2];
+                int from = cursor;
+                RaylibAudio.CopyAhead(clip, ref cursor, loop: true, chunk);
+                for (int s = 0; s < chunk.Length; s++)
+                {
+                    float expected = Where.Value((from + s / 2) % frames, s % 2);
+                    if (chunk[s] != expected)
+                    {
+                        Assert.Fail($"voice {voice}, the read from frame {from}: sample {s} reads {chunk[s]}, not {expected}");
+                    }
+                }
+            }
+        });
+        Assert.True(clip.WaitForReadAhead(10_000));
+        Assert.Equal(0, source.Overlaps);
     }
 
     [Fact]
     public void Voices_on_several_threads_read_the_right_samples()
     {
-        var (clip, _) = Streamed(200_000, 2);
+        var (clip, source) = Streamed(200_000, 2);
         Parallel.For(0, 8, worker =>
         {
             var random = new Random(worker);
@@ -101,6 +204,8 @@ public class StreamedClipTests
                 AssertSamples(clip, offset, read);
             }
         });
+        Assert.True(clip.WaitForReadAhead(10_000));
+        Assert.Equal(0, source.Overlaps);
     }
 
     [Theory]

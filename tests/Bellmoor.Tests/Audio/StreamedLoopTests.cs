@@ -85,6 +85,32 @@ public class StreamedLoopTests
     }
 
     [Theory]
+    [MemberData(nameof(Names))]
+    public void Voices_on_several_threads_reading_on_hear_the_whole_loop_sample_for_sample(string name)
+    {
+        // Playing voices read on by the window's chunks while the clip's worker makes the next ones
+        // for each of them; one goes round the seam, and now and then one jumps somewhere new.
+        var clip = Loops[name].streamed();
+        int frames = clip.samples;
+        Parallel.For(0, 4, new ParallelOptions { MaxDegreeOfParallelism = 4 }, voice =>
+        {
+            var random = new Random(100 + voice);
+            int cursor = voice == 0 ? frames - 3 * RaylibAudio.ChunkFrames - 123 : random.Next(frames);
+            var chunk = new float[RaylibAudio.ChunkFrames * 2];
+            for (int i = 0; i < 30; i++)
+            {
+                if (voice > 0 && random.Next(8) == 0)
+                {
+                    cursor = random.Next(frames);
+                }
+                int from = cursor;
+                RaylibAudio.CopyAhead(clip, ref cursor, loop: true, chunk);
+                AssertLikeWhole(name, from, chunk, $"voice {voice} from frame {from}");
+            }
+        });
+    }
+
+    [Theory]
     [MemberData(nameof(SeamReads))]
     public void Reads_across_the_loops_end_go_on_at_its_start(string name, int fromEnd, int length)
     {
