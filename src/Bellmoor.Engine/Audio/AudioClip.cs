@@ -220,8 +220,11 @@ public sealed class AudioClip
         /// <summary>The piece being made (its slot out of use meanwhile), or −1.</summary>
         private int makingPiece = -1;
 
-        /// <summary>True from asking the thread pool for the worker until the worker finds nothing more asked for.</summary>
+        /// <summary>True from asking the thread pool for the worker until the worker finds nothing more asked for (or steps aside).</summary>
         private bool working;
+
+        /// <summary>Reads waiting to make a piece themselves: the worker steps aside for them, so a jump waits at most for the piece being made.</summary>
+        private int readersWaiting;
 
         public static long CacheBytes(int channels) => (long)Kept * PieceFrames * channels * sizeof(float);
 
@@ -257,12 +260,12 @@ public sealed class AudioClip
             long until = Environment.TickCount64 + millisecondsTimeout;
             lock (gate)
             {
-                while (working)
+                while (working || wantedCount > 0)
                 {
                     long left = until - Environment.TickCount64;
                     if (left <= 0 || !Monitor.Wait(gate, (int)left))
                     {
-                        return !working;
+                        return !working && wantedCount == 0;
                     }
                 }
                 return true;
@@ -282,11 +285,16 @@ public sealed class AudioClip
         /// <summary>Makes piece <paramref name="piece"/> on this thread (unless the worker has just made it) and copies from it.</summary>
         private int MakeAndCopy(int piece, int inPiece, Span<float> into)
         {
+            lock (gate)
+            {
+                readersWaiting++;
+            }
             lock (making)
             {
                 int slot;
                 lock (gate)
                 {
+                    readersWaiting--;
                     // The worker may have been making it while this read waited.
                     slot = Array.IndexOf(pieceAt, piece);
                     if (slot >= 0)
@@ -377,8 +385,11 @@ public sealed class AudioClip
             }
         }
 
-        /// <summary>Asks for <paramref name="piece"/> unless it is kept, being made or asked for already (under <c>gate</c>).</summary>
-        private void Want(int piece)
+        /// <summary>
+        /// Asks for <paramref name="piece"/> unless it is kept, being made or asked for already
+        /// (under <c>gate</c>): last, or <paramref name="first"/> (a piece the worker put back).
+        /// </summary>
+        private void Want(int piece, bool first = false)
         {
             if (piece == makingPiece || Array.IndexOf(pieceAt, piece) >= 0 || Array.IndexOf(wanted, piece, 0, wantedCount) >= 0)
             {
@@ -386,10 +397,23 @@ public sealed class AudioClip
             }
             if (wantedCount == MaxWanted)
             {
+                if (first)
+                {
+                    return;
+                }
                 Array.Copy(wanted, 1, wanted, 0, MaxWanted - 1);
                 wantedCount--;
             }
-            wanted[wantedCount++] = piece;
+            if (first)
+            {
+                Array.Copy(wanted, 0, wanted, 1, wantedCount);
+                wanted[0] = piece;
+                wantedCount++;
+            }
+            else
+            {
+                wanted[wantedCount++] = piece;
+            }
         }
 
         /// <summary>Drops <paramref name="piece"/> from what is asked for: it has been read (under <c>gate</c>).</summary>
@@ -403,7 +427,11 @@ public sealed class AudioClip
             }
         }
 
-        /// <summary>The worker: makes the pieces asked for, oldest ask first, until none is left.</summary>
+        /// <summary>
+        /// The worker: makes the pieces asked for, oldest ask first, until none is left, or until a
+        /// read waits to make a piece itself: the worker then leaves the rest asked for, and that
+        /// read's end starts it again.
+        /// </summary>
         void IThreadPoolWorkItem.Execute()
         {
             while (true)
@@ -428,6 +456,13 @@ public sealed class AudioClip
                         if (Array.IndexOf(pieceAt, piece) >= 0)
                         {
                             continue;
+                        }
+                        if (readersWaiting > 0)
+                        {
+                            Want(piece, first: true);
+                            working = false;
+                            Monitor.PulseAll(gate);
+                            return;
                         }
                         slot = TakeSlot(piece);
                     }
