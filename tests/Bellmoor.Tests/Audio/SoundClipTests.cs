@@ -134,7 +134,7 @@ public class SoundClipTests : IDisposable
     [Fact]
     public void A_16_bit_clip_reads_and_writes_the_samples_a_float_clip_of_the_same_sound_gives()
     {
-        // Every sample a float clip can hold, as 16 bits: the music keeps this form.
+        // Every sample a float clip can hold, as 16 bits: the game's clips keep this form.
         float[] sound = [0f, 0.5f, -0.25f, 1f, -1f, 0.123456f, -0.987654f, 1e-6f];
         var asFloat = AudioClip.Create("f", sound, 2, 8000);
         var as16 = AudioClip.CreatePcm16("s", sound.Select(WavFile.ToInt16).ToArray(), 2, 8000);
@@ -147,7 +147,7 @@ public class SoundClipTests : IDisposable
         {
             Assert.Equal(sound[2 + i], read[i], 1f / 32767f);
         }
-        Assert.True(GameSounds.Music.IsPcm16);
+        Assert.All(GameSounds.All.Where(c => !c.IsStreamed), c => Assert.True(c.IsPcm16, $"{c.name} keeps floats"));
     }
 
     [Fact]

@@ -68,12 +68,16 @@ internal static class EffectSounds
         return Finish(b, "Land", 0.72f);
     }
 
-    /// <summary>Readies a one-shot: no offset, silent first and last moments, the loudest sample at <paramref name="peak"/>.</summary>
+    /// <summary>
+    /// Readies a one-shot: no offset, silent first and last moments, the loudest sample at
+    /// <paramref name="peak"/>; kept as 16-bit samples (what the device and the WAV file get anyway),
+    /// half the memory of floats.
+    /// </summary>
     internal static AudioClip Finish(SoundBuffer b, string name, float peak)
     {
         b.RemoveOffset();
         b.FadeEdges();
         b.Normalise(peak);
-        return b.ToClip(name);
+        return b.ToPcm16Clip(name);
     }
 }

@@ -52,9 +52,65 @@ internal static class MusicLoop
 
     public static double LoopSeconds => Bars * Bar;
 
+    /// <summary>The echo: a copy this long after, left and right swapped each time.</summary>
+    private const double EchoDelay = Beat * 0.75;
+    private const float EchoGain = 0.25f;
+
+    /// <summary>The loudest moment of the loop, of full scale 1.</summary>
+    private const float Peak = 0.5f;
+
+    /// <summary>How long a plucked note rings: sharp start, quick fall.</summary>
+    internal const double PluckSeconds = 1.6;
+
+    /// <summary>
+    /// The tune as a streamed clip: its samples are made from the score as they are read, the same
+    /// samples <see cref="MakeWhole"/> keeps (nearly a minute of stereo: 9 MB of 16-bit samples
+    /// that are never held).
+    /// </summary>
     public static AudioClip Make()
     {
+        var stream = new LoopStream(MusicStream.Voices(Score()), SoundBuffer.At(LoopSeconds), SoundBuffer.At(EchoDelay), EchoGain, Peak);
+        return AudioClip.CreateStreamed("Music", stream, stream.Frames, 2, SoundBuffer.Rate);
+    }
+
+    /// <summary>The tune made whole, as 16-bit samples: what the streamed clip is measured against.</summary>
+    internal static AudioClip MakeWhole()
+    {
         var b = new SoundBuffer(LoopSeconds, stereo: true, wraps: true);
+        foreach (var note in Score())
+        {
+            if (note.Plucked)
+            {
+                Pluck(b, note);
+            }
+            else
+            {
+                Note(b, note);
+            }
+        }
+        BirdSong.Echo(b, EchoDelay, EchoGain);
+        b.Normalise(Peak);
+        return b.ToPcm16Clip("Music");
+    }
+
+    /// <summary>One note of the tune: a held note (swelling over its attack, holding, then dying away over about its release) or a plucked one.</summary>
+    internal sealed record ScoreNote(Wavetable Tone, double Start, double Hold, double Hz, double Attack, double Release, float Gain, float Pan,
+        bool Vibrato, bool Plucked)
+    {
+        public int From => SoundBuffer.At(Start);
+
+        public int Count => SoundBuffer.At(Plucked ? PluckSeconds : Hold + Release * 4);
+
+        public double Step => Hz / SoundBuffer.Rate;
+
+        /// <summary>Equal-power pan: the left and right gains.</summary>
+        public (double left, double right) PanGains()
+            => (Math.Cos((Pan + 1) * Math.PI / 4) * 1.41421356, Math.Sin((Pan + 1) * Math.PI / 4) * 1.41421356);
+    }
+
+    /// <summary>Every note of the tune, in the order they are mixed (the order matters to the last bit of a sample).</summary>
+    internal static IEnumerable<ScoreNote> Score()
+    {
         var pad = new Wavetable([1.0, 0.35, 0.15, 0.07, 0.03]);
         var bass = new Wavetable([1.0, 0.4, 0.1]);
         var pluck = new Wavetable([1.0, 0.5, 0.25, 0.12, 0.06]);
@@ -66,56 +122,64 @@ internal static class MusicLoop
             foreach (int n in notes)
             {
                 // Two copies a few cents apart, one each side, for a wide, slowly beating pad.
-                Note(b, pad, at, Bar, SoundShapes.NoteHz(n) * 0.9988, 0.8, 1.6, 0.07f, pan: -0.7f);
-                Note(b, pad, at, Bar, SoundShapes.NoteHz(n) * 1.0012, 0.8, 1.6, 0.07f, pan: 0.7f);
+                yield return Held(pad, at, Bar, SoundShapes.NoteHz(n) * 0.9988, 0.8, 1.6, 0.07f, pan: -0.7f);
+                yield return Held(pad, at, Bar, SoundShapes.NoteHz(n) * 1.0012, 0.8, 1.6, 0.07f, pan: 0.7f);
             }
-            Note(b, bass, at, 2 * Beat, SoundShapes.NoteHz(root), 0.03, 0.5, 0.26f, pan: 0f);
-            Note(b, bass, at + 2 * Beat, 2 * Beat, SoundShapes.NoteHz(root), 0.03, 0.5, 0.2f, pan: 0f);
+            yield return Held(bass, at, 2 * Beat, SoundShapes.NoteHz(root), 0.03, 0.5, 0.26f, pan: 0f);
+            yield return Held(bass, at + 2 * Beat, 2 * Beat, SoundShapes.NoteHz(root), 0.03, 0.5, 0.2f, pan: 0f);
             for (int e = 0; e < 8; e++)
             {
                 int n = notes[ArpOrder[e]] + 12;
-                Pluck(b, pluck, at + e * Beat / 2, SoundShapes.NoteHz(n), e % 2 == 0 ? 0.06f : 0.045f, pan: -0.35f);
+                yield return new ScoreNote(pluck, at + e * Beat / 2, 0, SoundShapes.NoteHz(n), 0, 0, e % 2 == 0 ? 0.06f : 0.045f, -0.35f,
+                    Vibrato: false, Plucked: true);
             }
         }
         foreach (var (bar, beat, length, note) in Melody)
         {
-            Note(b, bell, bar * Bar + beat * Beat, length * Beat * 0.92, SoundShapes.NoteHz(note), 0.04, 0.45, 0.2f, pan: 0.25f, vibrato: true);
+            yield return Held(bell, bar * Bar + beat * Beat, length * Beat * 0.92, SoundShapes.NoteHz(note), 0.04, 0.45, 0.2f, pan: 0.25f, vibrato: true);
         }
-        BirdSong.Echo(b, Beat * 0.75, 0.25f);
-        b.Normalise(0.5f);
-        // Nearly a minute of stereo: kept as 16-bit samples, 9 MB rather than 19.
-        return b.ToPcm16Clip("Music");
     }
 
-    /// <summary>A held note: swells over <paramref name="attack"/>, holds for <paramref name="hold"/> seconds, then dies away over about <paramref name="release"/>.</summary>
-    private static void Note(SoundBuffer b, Wavetable tone, double start, double hold, double hz, double attack, double release, float gain,
-        float pan, bool vibrato = false)
+    private static ScoreNote Held(Wavetable tone, double start, double hold, double hz, double attack, double release, float gain, float pan,
+        bool vibrato = false)
+        => new(tone, start, hold, hz, attack, release, gain, pan, vibrato, Plucked: false);
+
+    /// <summary>A held note's loudness <paramref name="t"/> seconds in.</summary>
+    internal static double HeldEnvelope(double t, double attack, double hold, double release)
+        => t < attack ? Smooth(t / attack) : t < hold ? 1 : Math.Exp(-(t - hold) / release);
+
+    /// <summary>A plucked note's loudness <paramref name="t"/> seconds in.</summary>
+    internal static double PluckEnvelope(double t) => SoundShapes.AttackDecay(t, 0.004, 0.28);
+
+    /// <summary>The phase step of a bell note with its slow vibrato, which fades in over its first 0.3 s.</summary>
+    internal static double VibratoStep(double step, double t) => step * (1 + 0.004 * Math.Sin(2 * Math.PI * 5 * t) * Math.Min(1, t / 0.3));
+
+    private static void Note(SoundBuffer b, ScoreNote note)
     {
-        int from = SoundBuffer.At(start), count = SoundBuffer.At(hold + release * 4);
-        double lg = Math.Cos((pan + 1) * Math.PI / 4) * 1.41421356, rg = Math.Sin((pan + 1) * Math.PI / 4) * 1.41421356;
-        double phase = 0, step = hz / SoundBuffer.Rate;
+        int from = note.From, count = note.Count;
+        var (lg, rg) = note.PanGains();
+        double phase = 0, step = note.Step;
         for (int k = 0; k < count; k++)
         {
             double t = (double)k / SoundBuffer.Rate;
-            double env = t < attack ? Smooth(t / attack) : t < hold ? 1 : Math.Exp(-(t - hold) / release);
-            double f = vibrato ? step * (1 + 0.004 * Math.Sin(2 * Math.PI * 5 * t) * Math.Min(1, t / 0.3)) : step;
+            double env = HeldEnvelope(t, note.Attack, note.Hold, note.Release);
+            double f = note.Vibrato ? VibratoStep(step, t) : step;
             phase += f;
-            float s = (float)(tone.At(phase) * env * gain);
+            float s = (float)(note.Tone.At(phase) * env * note.Gain);
             b.AddPair(from + k, (float)(s * lg), (float)(s * rg));
         }
     }
 
-    /// <summary>A plucked note: sharp start, quick fall.</summary>
-    private static void Pluck(SoundBuffer b, Wavetable tone, double start, double hz, float gain, float pan)
+    private static void Pluck(SoundBuffer b, ScoreNote note)
     {
-        int from = SoundBuffer.At(start), count = SoundBuffer.At(1.6);
-        double lg = Math.Cos((pan + 1) * Math.PI / 4) * 1.41421356, rg = Math.Sin((pan + 1) * Math.PI / 4) * 1.41421356;
-        double step = hz / SoundBuffer.Rate;
+        int from = note.From, count = note.Count;
+        var (lg, rg) = note.PanGains();
+        double step = note.Step;
         for (int k = 0; k < count; k++)
         {
             double t = (double)k / SoundBuffer.Rate;
-            double env = SoundShapes.AttackDecay(t, 0.004, 0.28);
-            float s = (float)(tone.At(step * k) * env * gain);
+            double env = PluckEnvelope(t);
+            float s = (float)(note.Tone.At(step * k) * env * note.Gain);
             b.AddPair(from + k, (float)(s * lg), (float)(s * rg));
         }
     }
@@ -123,7 +187,7 @@ internal static class MusicLoop
     private static double Smooth(double u) => u * u * (3 - 2 * u);
 
     /// <summary>One cycle of a tone made of harmonics, looked up by phase (in cycles).</summary>
-    private sealed class Wavetable
+    internal sealed class Wavetable
     {
         private const int Size = 4096;
         private readonly float[] table = new float[Size + 1];

@@ -178,7 +178,7 @@ internal sealed class SoundBuffer
 
     /// <summary>
     /// The sound as a clip that keeps 16-bit samples (rounded as <see cref="WavFile.ToInt16"/> rounds
-    /// them): half the memory of floats, for long sounds such as the music and the other loops.
+    /// them): half the memory of floats, and the form every kept sound of the game has.
     /// </summary>
     public AudioClip ToPcm16Clip(string name)
     {
@@ -193,20 +193,5 @@ internal sealed class SoundBuffer
             }
         }
         return AudioClip.CreatePcm16(name, samples, ch, Rate);
-    }
-
-    public AudioClip ToClip(string name)
-    {
-        if (Right == null)
-        {
-            return AudioClip.Create(name, Left, 1, Rate);
-        }
-        var data = new float[Frames * 2];
-        for (int i = 0; i < Frames; i++)
-        {
-            data[2 * i] = Left[i];
-            data[2 * i + 1] = Right[i];
-        }
-        return AudioClip.Create(name, data, 2, Rate);
     }
 }
