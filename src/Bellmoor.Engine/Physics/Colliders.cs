@@ -253,7 +253,7 @@ public sealed class MeshCollider : Collider
         {
             return false;
         }
-        grid.GetTriangle(tri, out var a, out var b, out var c);
+        grid.Read().Get(tri, out var a, out var b, out var c);
         Vector3 n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         Vector3 point = origin + direction * t;
         if (translationOnly)
@@ -289,9 +289,10 @@ public sealed class MeshCollider : Collider
         WorldBoxToLocal(min, max, out var lmin, out var lmax);
         scratch.Clear();
         grid.Overlap(lmin, lmax, scratch);
+        var corners = grid.Read();
         foreach (int t in scratch)
         {
-            grid.GetTriangle(t, out var a, out var b, out var c);
+            corners.Get(t, out var a, out var b, out var c);
             a = ToWorldPoint(a);
             b = ToWorldPoint(b);
             c = ToWorldPoint(c);

@@ -7,6 +7,9 @@ namespace Bellmoor.Engine;
 /// bounds touch it, so a ray walks only the cells it crosses and a capsule looks only at the cells
 /// around it. Cell borders sit on the half-integers, where the faces of unit cubes centred on whole
 /// numbers lie, so such a face fills one cell across. Rebuilt (reusing its arrays) when the mesh changes.
+/// The grid holds only its cells: the corners are read from the mesh's own lists at each query, and
+/// only while the mesh is still as the grid was built from it (the lists' arrays may be replaced or
+/// given to another mesh by any change).
 /// </summary>
 internal sealed class MeshGrid
 {
@@ -14,17 +17,28 @@ internal sealed class MeshGrid
 
     private int[] cellStart = Array.Empty<int>();
     private int[] cellTris = Array.Empty<int>();
-    private int[] stamp = Array.Empty<int>();
-    private int stampValue;
-    private int[] triCells = Array.Empty<int>();
 
-    public Vector3[] Vertices { get; private set; } = Array.Empty<Vector3>();
-    public int[] Triangles { get; private set; } = Array.Empty<int>();
+    // Scratch shared by every grid queried or built on a thread (queries run on the main thread;
+    // each other thread that asks gets its own): the cell ranges of the triangles while a grid is
+    // built, and one stamp per triangle that a query marks to meet each triangle once. A query
+    // takes a stamp value no other query has used, so what earlier queries of any grid left in
+    // the array never matches. A query calls nothing outside the grid while it uses the stamps,
+    // so no other query can start in the middle of it (checked in debug builds).
+    [ThreadStatic] private static int[]? buildCells;
+    [ThreadStatic] private static int[]? stamps;
+    [ThreadStatic] private static int stampValue;
+#if DEBUG
+    [ThreadStatic] private static bool querying;
+#endif
+
     public int TriangleCount { get; private set; }
 
     /// <summary>The mesh and its version the grid was built from.</summary>
     public Mesh? Source { get; private set; }
     public int SourceVersion { get; private set; } = -1;
+
+    // Whether the mesh still held its lists then (a mesh may let them go after an upload without a new version).
+    private bool sourceReadable;
 
     public Vector3 Min { get; private set; }
     public Vector3 Max { get; private set; }
@@ -33,30 +47,59 @@ internal sealed class MeshGrid
     private float cellSize = 1f, invCell = 1f;
     private int nx, ny, nz;
 
-    public bool IsCurrent(Mesh? mesh) => mesh == Source && (mesh == null || mesh.Version == SourceVersion);
+    public bool IsCurrent(Mesh? mesh) => mesh == Source && (mesh == null || (mesh.Version == SourceVersion && mesh.isReadable == sourceReadable));
+
+    /// <summary>
+    /// The source mesh's corners for a query. Throws when the mesh changed since the build (the
+    /// caller rebuilds first, see <see cref="IsCurrent"/>): the grid's cells would name triangles
+    /// of lists that are no longer there.
+    /// </summary>
+    public Corners Read()
+    {
+        var mesh = Source;
+        if (mesh == null)
+        {
+            return default;
+        }
+        if (!IsCurrent(mesh))
+        {
+            throw new InvalidOperationException($"MeshGrid: the mesh {mesh.name} changed since its grid was built");
+        }
+        return new Corners(mesh.VertexSpan, mesh.TriangleSpan);
+    }
+
+    /// <summary>The corners of a mesh's triangles, read in place.</summary>
+    public readonly ref struct Corners(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
+    {
+        private readonly ReadOnlySpan<Vector3> vertices = vertices;
+        private readonly ReadOnlySpan<int> triangles = triangles;
+
+        public void Get(int t, out Vector3 a, out Vector3 b, out Vector3 c)
+        {
+            a = vertices[triangles[3 * t]];
+            b = vertices[triangles[3 * t + 1]];
+            c = vertices[triangles[3 * t + 2]];
+        }
+    }
 
     public void Build(Mesh? mesh)
     {
         Source = mesh;
         SourceVersion = mesh?.Version ?? -1;
-        // Copied into the grid's own arrays, which are kept and only grown: a world mesh's collider is
-        // rebuilt with every edit, and the mesh's own array properties would hand out new copies.
-        var vs = mesh != null ? mesh.VertexSpan : default;
-        var ts = mesh != null ? mesh.TriangleSpan : default;
-        if (Vertices.Length < vs.Length)
+        sourceReadable = mesh?.isReadable ?? false;
+        var vertices = mesh != null ? mesh.VertexSpan : default;
+        var triangles = mesh != null ? mesh.TriangleSpan : default;
+        if (mesh != null && !mesh.isReadable && mesh.indexCount > 0)
         {
-            Vertices = new Vector3[vs.Length + vs.Length / 4];
+            // The corners are read from the mesh at each query; a mesh that is only drawn may let
+            // them go once they are on the graphics card, and then there is nothing to collide with.
+            Log.Error($"MeshGrid: the mesh {mesh.name} let go of its lists after its upload (dropListsAfterUpload); it collides with nothing");
         }
-        if (Triangles.Length < ts.Length)
-        {
-            Triangles = new int[ts.Length + ts.Length / 4];
-        }
-        vs.CopyTo(Vertices);
-        ts.CopyTo(Triangles);
-        int indexCount = ts.Length;
+        int indexCount = triangles.Length;
         TriangleCount = indexCount / 3;
-        if (TriangleCount == 0 || vs.Length == 0)
+        if (TriangleCount == 0 || vertices.Length == 0)
         {
+            TriangleCount = 0;
             nx = ny = nz = 0;
             Min = Max = Vector3.Zero;
             return;
@@ -64,9 +107,19 @@ internal sealed class MeshGrid
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int k = 0; k < indexCount; k++)
         {
-            int i = Triangles[k];
-            min = Vector3.Min(min, Vertices[i]);
-            max = Vector3.Max(max, Vertices[i]);
+            int i = triangles[k];
+            if ((uint)i >= (uint)vertices.Length)
+            {
+                // The positions were set again, shorter, without the triangles: the grid stays
+                // empty (until the mesh changes again) rather than name corners that are not there.
+                Log.Error($"MeshGrid: triangle index {i} outside the {vertices.Length} vertices of the mesh {mesh!.name}; it collides with nothing until it is set again");
+                TriangleCount = 0;
+                nx = ny = nz = 0;
+                Min = Max = Vector3.Zero;
+                return;
+            }
+            min = Vector3.Min(min, vertices[i]);
+            max = Vector3.Max(max, vertices[i]);
         }
         Min = min;
         Max = max;
@@ -97,25 +150,13 @@ internal sealed class MeshGrid
         {
             Array.Clear(cellStart, 0, cells + 1);
         }
-        if (triCells.Length < TriangleCount * 6)
-        {
-            triCells = new int[TriangleCount * 6];
-        }
-        if (stamp.Length < TriangleCount)
-        {
-            stamp = new int[TriangleCount];
-        }
-        else
-        {
-            Array.Clear(stamp, 0, TriangleCount);
-        }
-        stampValue = 0;
+        var triCells = Scratch(ref buildCells, TriangleCount * 6);
 
         // First pass: each triangle's cell range, and how many triangles each cell gets.
         int total = 0;
         for (int t = 0; t < TriangleCount; t++)
         {
-            Vector3 a = Vertices[Triangles[3 * t]], b = Vertices[Triangles[3 * t + 1]], c = Vertices[Triangles[3 * t + 2]];
+            Vector3 a = vertices[triangles[3 * t]], b = vertices[triangles[3 * t + 1]], c = vertices[triangles[3 * t + 2]];
             if (Vector3.Cross(b - a, c - a).LengthSquared() < 1e-14f)
             {
                 // An empty range: degenerate triangles collide with nothing.
@@ -199,13 +240,6 @@ internal sealed class MeshGrid
         z1 = Math.Clamp((int)MathF.Floor((max.Z + pad - origin.Z) * invCell), 0, nz - 1);
     }
 
-    public void GetTriangle(int t, out Vector3 a, out Vector3 b, out Vector3 c)
-    {
-        a = Vertices[Triangles[3 * t]];
-        b = Vertices[Triangles[3 * t + 1]];
-        c = Vertices[Triangles[3 * t + 2]];
-    }
-
     /// <summary>Adds to <paramref name="into"/> each triangle whose cells touch the box (local space), once.</summary>
     public void Overlap(Vector3 min, Vector3 max, List<int> into)
     {
@@ -213,7 +247,7 @@ internal sealed class MeshGrid
         {
             return;
         }
-        int s = NextStamp();
+        var stamp = BeginQuery(out int s);
         CellRange(min, max, 0f, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         for (int z = z0; z <= z1; z++)
         {
@@ -235,16 +269,46 @@ internal sealed class MeshGrid
                 }
             }
         }
+        EndQuery();
     }
 
-    private int NextStamp()
+    /// <summary>The thread's stamps, room for this grid's triangles, and a stamp value not used before.</summary>
+    private int[] BeginQuery(out int value)
     {
+#if DEBUG
+        System.Diagnostics.Debug.Assert(!querying, "MeshGrid: a query started inside another one");
+        querying = true;
+#endif
+        var stamp = stamps;
+        if (stamp == null || stamp.Length < TriangleCount)
+        {
+            // A new array holds zeros, which no stamp value is.
+            stamp = Scratch(ref stamps, TriangleCount);
+        }
         if (++stampValue == int.MaxValue)
         {
             Array.Clear(stamp);
             stampValue = 1;
         }
-        return stampValue;
+        value = stampValue;
+        return stamp;
+    }
+
+    private static void EndQuery()
+    {
+#if DEBUG
+        querying = false;
+#endif
+    }
+
+    /// <summary>A thread's scratch array, grown (to a power of two) when it is shorter than <paramref name="length"/>.</summary>
+    private static int[] Scratch(ref int[]? array, int length)
+    {
+        if (array == null || array.Length < length)
+        {
+            array = new int[System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(length, 256))];
+        }
+        return array;
     }
 
     /// <summary>
@@ -269,7 +333,8 @@ internal sealed class MeshGrid
         {
             return false;
         }
-        int s = NextStamp();
+        var corners = Read();
+        var stamp = BeginQuery(out int s);
         Vector3 start = o + d * t0;
         int ix = Math.Clamp((int)MathF.Floor((start.X - origin.X) * invCell), 0, nx - 1);
         int iy = Math.Clamp((int)MathF.Floor((start.Y - origin.Y) * invCell), 0, ny - 1);
@@ -292,7 +357,7 @@ internal sealed class MeshGrid
                     continue;
                 }
                 stamp[t] = s;
-                GetTriangle(t, out var a, out var b, out var c);
+                corners.Get(t, out var a, out var b, out var c);
                 if (Geometry.RayTriangle(o, d, a, b, c, out float th) && th <= t1 && th < bestT)
                 {
                     bestT = th;
@@ -332,6 +397,7 @@ internal sealed class MeshGrid
                 }
             }
         }
+        EndQuery();
         return bestTri >= 0;
     }
 

@@ -126,6 +126,108 @@ public class QueryTests : PhysicsTest
         Assert.False(Physics.Raycast(new Vector3(0.5f, 5, 0.5f), -Vector3.UnitY, 10f));
     }
 
+    /// <summary>A mesh of <paramref name="count"/> unit quads in a row along x at height <paramref name="y"/>, on a collider of its own.</summary>
+    private static Mesh QuadRow(string name, float x, float y, int count, out MeshCollider collider)
+    {
+        var mesh = new Mesh(name);
+        SetQuadRow(mesh, x, y, count);
+        collider = new GameObject(name).AddComponent<MeshCollider>();
+        collider.sharedMesh = mesh;
+        return mesh;
+    }
+
+    private static void SetQuadRow(Mesh mesh, float x, float y, int count)
+    {
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        for (int i = 0; i < count; i++)
+        {
+            int n = vertices.Count;
+            vertices.AddRange([new(x + i, y, 0), new(x + i + 1, y, 0), new(x + i + 1, y, 1), new(x + i, y, 1)]);
+            triangles.AddRange([n, n + 1, n + 2, n, n + 2, n + 3]);
+        }
+        mesh.Clear();
+        mesh.SetVertices(vertices);
+        mesh.SetTriangles(triangles);
+    }
+
+    [Fact]
+    public void MeshesQueriedAndRebuiltInTurnEachMeetAllTheirTriangles()
+    {
+        // Two meshes with the same triangle numbers, each changed (so its grid is built again)
+        // just before it is asked: what one query marked must not hide the other's triangles.
+        var left = QuadRow("Left", 0, 0, 1, out var leftCollider);
+        var right = QuadRow("Right", 20, 0, 1, out var rightCollider);
+        for (int round = 1; round <= 3; round++)
+        {
+            SetQuadRow(left, 0, round, 1);
+            Assert.True(Physics.Raycast(new Vector3(0.5f, 10, 0.5f), -Vector3.UnitY, out var hit, 20f));
+            Assert.Same(leftCollider, hit.collider);
+            Assert.Equal(round, hit.point.Y);
+
+            SetQuadRow(right, 20, -round, 1);
+            Assert.True(Physics.Raycast(new Vector3(20.5f, 10, 0.5f), -Vector3.UnitY, out hit, 20f));
+            Assert.Same(rightCollider, hit.collider);
+            Assert.Equal(-round, hit.point.Y);
+            Assert.True(Physics.SphereCast(new Vector3(20.5f, 10, 0.5f), 0.3f, -Vector3.UnitY, out hit, 20f));
+            Assert.Equal(-round, hit.point.Y, 4);
+
+            SetQuadRow(left, 0, round + 0.5f, 1);
+            Assert.True(Physics.SphereCast(new Vector3(0.5f, 10, 0.5f), 0.3f, -Vector3.UnitY, out hit, 20f));
+            Assert.Same(leftCollider, hit.collider);
+            Assert.Equal(round + 0.5f, hit.point.Y, 4);
+        }
+    }
+
+    [Fact]
+    public void AMeshGrownOrShrunkInPlaceIsQueriedAsItIsNow()
+    {
+        var mesh = QuadRow("Row", 0, 0, 1, out _);
+        Assert.True(Physics.Raycast(new Vector3(0.5f, 5, 0.5f), -Vector3.UnitY, 10f));
+
+        // Grown well past the room its lists had: they are new arrays now.
+        SetQuadRow(mesh, 0, 1, 40);
+        Frame();
+        Assert.True(Physics.Raycast(new Vector3(39.5f, 5, 0.5f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(1f, hit.point.Y);
+        Assert.True(Physics.SphereCast(new Vector3(30.5f, 5, 0.5f), 0.3f, -Vector3.UnitY, out hit, 10f));
+        Assert.Equal(1f, hit.point.Y, 4);
+
+        SetQuadRow(mesh, 0, 2, 2);
+        Frame();
+        Assert.False(Physics.Raycast(new Vector3(39.5f, 5, 0.5f), -Vector3.UnitY, 10f));
+        Assert.True(Physics.Raycast(new Vector3(1.5f, 5, 0.5f), -Vector3.UnitY, out hit, 10f));
+        Assert.Equal(2f, hit.point.Y);
+    }
+
+    [Theory]
+    [InlineData("lists let go", "let go of its lists")]
+    [InlineData("positions cut short", "outside the 2 vertices")]
+    public void AMeshWithoutTheCornersItNamesCollidesWithNothingAndSaysSo(string fault, string message)
+    {
+        var mesh = QuadRow("Quad", 0, 0, 1, out _);
+        Assert.True(Physics.Raycast(new Vector3(0.5f, 5, 0.5f), -Vector3.UnitY, 10f));
+
+        ExpectLoggedError(message);
+        if (fault == "lists let go")
+        {
+            // As the window does with a drawn mesh once it is on the graphics card.
+            mesh.dropListsAfterUpload = true;
+            mesh.DropListsAfterUpload();
+        }
+        else
+        {
+            mesh.SetVertices(new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 1) });
+        }
+        Frame();
+        Assert.False(Physics.Raycast(new Vector3(0.5f, 5, 0.5f), -Vector3.UnitY, 10f));
+        Assert.False(Physics.CheckSphere(new Vector3(0.5f, 0, 0.5f), 0.3f));
+
+        // Set whole again, it collides again.
+        SetQuadRow(mesh, 0, 0, 1);
+        Assert.True(Physics.Raycast(new Vector3(0.5f, 5, 0.5f), -Vector3.UnitY, 10f));
+    }
+
     [Fact]
     public void RaycastAllListsEachColliderOnceNearestFirst()
     {
