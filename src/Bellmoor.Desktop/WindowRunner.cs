@@ -189,15 +189,17 @@ public static class WindowRunner
             }
             if (options.Frames is int total && done == total / 2 && !stillShowing)
             {
-                steadyFrom = (done, GC.GetTotalAllocatedBytes());
+                steadyFrom = (done, GC.GetTotalAllocatedBytes(precise: true));
             }
             if (showing && !stillShowing)
             {
                 report?.MarkLoaded(sceneClock.Elapsed.TotalMilliseconds);
-                loadedAt = (done, GC.GetTotalAllocatedBytes());
+                loadedAt = (done, GC.GetTotalAllocatedBytes(precise: true));
                 Log.Info($"WindowRunner: the loading overlay closed after {done} frames, {sceneClock.Elapsed.TotalMilliseconds:0} ms");
             }
         }
+        // Read before the reports below, which allocate for themselves.
+        long allocatedAtEnd = GC.GetTotalAllocatedBytes(precise: true);
         if (options.Screenshot != null && !shotTaken)
         {
             // Closed before the last counted frame: draw one more to save.
@@ -214,7 +216,7 @@ public static class WindowRunner
             if (from is var (fromFrame, allocatedThen) && done > fromFrame)
             {
                 Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"WindowRunner: {(GC.GetTotalAllocatedBytes() - allocatedThen) / (double)(done - fromFrame):0} bytes allocated a frame {what}"));
+                    $"WindowRunner: {(allocatedAtEnd - allocatedThen) / (double)(done - fromFrame):0} bytes allocated a frame {what}"));
             }
         }
         Log.Info($"WindowRunner: last view drew {v.meshesDrawn} meshes ({v.drawCalls} draw calls, {v.trianglesDrawn} triangles), culled {v.meshesCulled}; drawing took {platform.RenderMsTotal / Math.Max(done, 1):0.00} ms a frame, presenting {platform.PresentMsTotal / Math.Max(done, 1):0.00} ms");

@@ -71,6 +71,7 @@ public partial class ArchitectureTests
         ["Bellmoor/world/RingReach.cs"] = "reaches worked out from the fixed table of ring positions, the same for every run",
         ["Bellmoor/world/Chunk.cs"] = "the chunk's size; the rebuilds' spare geometry lists, empty between rebuilds",
         ["Bellmoor.Engine/UI/UITree.cs"] = "a scratch list, emptied after each use",
+        ["Bellmoor/player/Targeting.cs"] = "a scratch list of hits, emptied after each use",
     };
 
     [GeneratedRegex(@"^\s*(?:public|private|internal|protected)\s+static\s+(?![^\n]*\boperator\b)(?:(?!readonly|extern|class|void|partial|event|operator|implicit|explicit)[\w<>\[\]?,. ]+\s+\w+\s*(?:=[^>]|;|\{ get; (?:private |protected |internal )?set; \})|readonly (?:List|Dictionary|Queue|ConcurrentQueue|ConcurrentDictionary|Stack)<)", RegexOptions.Multiline)]

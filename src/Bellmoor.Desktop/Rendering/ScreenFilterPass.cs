@@ -98,14 +98,7 @@ internal sealed class ScreenFilterPass : IDisposable
     public int FramesFiltered { get; private set; }
 
     /// <summary>The filters to apply for <paramref name="camera"/>, or false when none is on.</summary>
-    public static bool AnyOn(Camera camera)
-    {
-        foreach (var _ in ScreenFilter.ActiveOn(camera))
-        {
-            return true;
-        }
-        return false;
-    }
+    public static bool AnyOn(Camera camera) => ScreenFilter.AnyActiveOn(camera);
 
     /// <summary>Binds the off-screen picture that the world is drawn into.</summary>
     public void Begin(int width, int height)

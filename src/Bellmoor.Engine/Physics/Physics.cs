@@ -76,28 +76,32 @@ public static partial class Physics
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
+        var hits = new List<RaycastHit>();
+        RaycastAll(origin, direction, hits, maxDistance, layerMask, queryTriggerInteraction);
+        return hits.Count == 0 ? Array.Empty<RaycastHit>() : hits.ToArray();
+    }
+
+    /// <summary>As <see cref="RaycastAll(Vector3, Vector3, float, int, QueryTriggerInteraction)"/>, into <paramref name="hits"/> (cleared first): for a ray cast every frame.</summary>
+    public static void RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> hits, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        hits.Clear();
         if (!PrepareRay(ref direction, ref maxDistance))
         {
-            return Array.Empty<RaycastHit>();
+            return;
         }
         var list = Candidates();
         GatherRay(origin, direction, maxDistance, list);
         bool triggers = HitsTriggers(queryTriggerInteraction);
-        List<RaycastHit>? hits = null;
         foreach (var c in list)
         {
             if (Accepts(c, layerMask, triggers) && c.RaycastShape(origin, direction, maxDistance, out var hit) && hit.distance <= maxDistance)
             {
-                (hits ??= new List<RaycastHit>()).Add(hit);
+                hits.Add(hit);
             }
         }
         list.Clear();
-        if (hits == null)
-        {
-            return Array.Empty<RaycastHit>();
-        }
         hits.Sort(static (a, b) => a.distance.CompareTo(b.distance));
-        return hits.ToArray();
     }
 
     /// <summary>

@@ -41,8 +41,11 @@ public sealed class Camera : Component
     public static Camera? MainOf(Scene scene)
     {
         Camera? fallback = null;
-        foreach (var c in scene.Cameras)
+        // Indexed: asked many times a frame, and an enumerator of the list would be made each time.
+        var cameras = scene.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
+            var c = cameras[i];
             if (c.gameObject.tag == "MainCamera")
             {
                 return c;

@@ -33,6 +33,20 @@ public sealed class ScreenFilter : Component
     /// <summary>The drops' distortion amount: small values bend the picture strongly, large values hardly at all.</summary>
     public float distortion = 4f;
 
+    /// <summary>Whether <paramref name="camera"/> has an enabled filter (asked every frame: makes nothing).</summary>
+    public static bool AnyActiveOn(Camera camera)
+    {
+        var components = camera.gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ScreenFilter { enabled: true })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>The enabled filters on <paramref name="camera"/>'s object, in the order they were added.</summary>
     public static IEnumerable<ScreenFilter> ActiveOn(Camera camera)
     {

@@ -19,6 +19,8 @@ public static class Targeting
         return (t.position, Vector3.Normalize(dir));
     }
 
+    private static readonly List<RaycastHit> forwardHits = new();
+
     /// <summary>
     /// The nearest hit within <paramref name="maxDist"/> that is not the player's body. With
     /// <paramref name="place"/>, a ray that passed through the body of a player standing on the
@@ -33,7 +35,9 @@ public static class Targeting
             return false;
         }
         var (origin, direction) = ScreenCentreRay(camera);
-        var hits = Physics.RaycastAll(origin, direction, maxDist, mask);
+        // Cast every frame for the outline: the hits go into a list kept for it (main thread only).
+        var hits = forwardHits;
+        Physics.RaycastAll(origin, direction, hits, maxDist, mask);
         bool droppedSelf = false;
         bool found = false;
         foreach (var hit in hits)
@@ -53,6 +57,7 @@ public static class Targeting
                 found = true;
             }
         }
+        hits.Clear();
         if (!found)
         {
             result = default;

@@ -242,6 +242,13 @@ public class QueryTests : PhysicsTest
         Assert.Equal(new[] { 2.5f, 5.5f, 8.5f }, hits.Select(h => h.distance).ToArray());
         Assert.Empty(Physics.RaycastAll(Vector3.Zero, -Vector3.UnitX, 20f));
         Assert.Equal(2, Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 6f).Length);
+
+        // The form that fills a kept list gives the same hits, and clears what the list held.
+        var kept = new List<RaycastHit>(hits);
+        Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, kept, 6f);
+        Assert.Equal(new[] { near, mid }, kept.Select(h => (Collider)h.collider).ToArray());
+        Physics.RaycastAll(Vector3.Zero, -Vector3.UnitX, kept, 20f);
+        Assert.Empty(kept);
     }
 
     [Fact]
