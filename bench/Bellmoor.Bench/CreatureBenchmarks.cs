@@ -20,7 +20,7 @@ public class CreatureBenchmarks
     public void Setup()
     {
         Log.ToConsole = false;
-        DataFolder.Path = Directory.CreateTempSubdirectory("bellmoor-bench-").FullName; // never the player's saves
+        DataFolder.Path = BenchData.TempFolder();
         parts = GameSceneBuilder.Build(new Vector3(0, 14, 2));
         for (int x = -30; x <= 30; x += 10)
         {

@@ -16,7 +16,7 @@ public class FrameBenchmarks
     public void Setup()
     {
         Log.ToConsole = false;
-        DataFolder.Path = Directory.CreateTempSubdirectory("bellmoor-bench-").FullName; // never the player's saves
+        DataFolder.Path = BenchData.TempFolder();
         game = new Game(clock, new NullPlatform());
         var parts = GameSceneBuilder.Build();
         for (int i = 0; i < 5000 && (Loading.Showing || parts.Streamer.RingPositionsLoaded() < LoadChunks.chunkPositions.Length); i++)

@@ -24,7 +24,7 @@ public class InventoryBenchmarks
     public void Setup()
     {
         Log.ToConsole = false;
-        DataFolder.Path = Directory.CreateTempSubdirectory("bellmoor-bench-").FullName; // never the player's saves
+        DataFolder.Path = BenchData.TempFolder();
         game = new Game(clock, new NullPlatform());
         var parts = GameSceneBuilder.Build();
         inv = parts.Inventory!;

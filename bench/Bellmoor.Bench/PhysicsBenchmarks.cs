@@ -25,7 +25,7 @@ public class PhysicsBenchmarks
     public void Setup()
     {
         Log.ToConsole = false;
-        DataFolder.Path = Directory.CreateTempSubdirectory("bellmoor-bench-").FullName; // never the player's saves
+        DataFolder.Path = BenchData.TempFolder();
         parts = GameSceneBuilder.Build();
         var corner = WorldBenchmarks.FindLandCorner(parts.World);
         for (int dx = -20; dx <= 20; dx += 10)

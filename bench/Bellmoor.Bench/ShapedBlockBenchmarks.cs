@@ -17,7 +17,7 @@ public class ShapedBlockBenchmarks
     public void Setup()
     {
         Log.ToConsole = false;
-        DataFolder.Path = Directory.CreateTempSubdirectory("bellmoor-bench-").FullName; // never the player's saves
+        DataFolder.Path = BenchData.TempFolder();
         parts = GameSceneBuilder.Build();
         var scene = parts.World.gameObject.scene;
         SceneManager.ActiveScene = scene;
@@ -76,7 +76,7 @@ public class FireBenchmarks
     public void Setup()
     {
         Log.ToConsole = false;
-        DataFolder.Path = Directory.CreateTempSubdirectory("bellmoor-bench-").FullName; // never the player's saves
+        DataFolder.Path = BenchData.TempFolder();
         game = new Game(clock, null);
         var scene = new Scene("Fire bench");
         SceneManager.ActiveScene = scene;

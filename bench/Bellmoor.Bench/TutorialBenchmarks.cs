@@ -15,7 +15,7 @@ public class TutorialBenchmarks
     public void Setup()
     {
         Log.ToConsole = false;
-        DataFolder.Path = Directory.CreateTempSubdirectory("bellmoor-bench-").FullName; // never the player's saves
+        DataFolder.Path = BenchData.TempFolder();
         PlayerPrefs.Load();
         var parts = GameApp.StartInGame();
         game = parts.Scene;

@@ -20,7 +20,7 @@ public class WorldBenchmarks
     public void Setup()
     {
         Log.ToConsole = false;
-        DataFolder.Path = Directory.CreateTempSubdirectory("bellmoor-bench-").FullName; // never the player's saves
+        DataFolder.Path = BenchData.TempFolder();
         parts = GameSceneBuilder.Build();
         landCorner = FindLandCorner(parts.World);
         var seaCorner = FindCorner(parts.World, (minTop, maxTop) => maxTop <= 10);

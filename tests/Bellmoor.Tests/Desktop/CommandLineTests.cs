@@ -11,6 +11,10 @@ public class CommandLineTests : IDisposable
     public void Dispose()
     {
         SceneManager.Reset();
+        // Pointed away first: what is still being written (the event log) then lands in the idle
+        // folder, which goes when the run ends, and this one is not made again.
+        DataFolder.Path = Persistence.TestDataFolderGuard.Idle;
+        SaveQueue.Flush();
         Directory.Delete(dataDir, recursive: true);
     }
 
