@@ -18,6 +18,9 @@ public static class SettingsBuilder
     /// <summary>The headset notice: over the on-screen controls, under the inventory and the chat.</summary>
     public const int VrNoticeSortingOrder = 30;
 
+    /// <summary>The SETTINGS and VR buttons: with the game's own buttons, under the inventory and every screen over the game.</summary>
+    public const int ScreenButtonsSortingOrder = 30;
+
     private static readonly Vector4 Face = new(0.10f, 0.13f, 0.20f, 0.97f);
     private static readonly Vector4 Edge = new(0.30f, 0.40f, 0.55f, 1);
     private static readonly Vector4 Blue = new(0.25f, 0.45f, 0.75f, 1);
@@ -54,7 +57,10 @@ public static class SettingsBuilder
         settings.addresses = addresses;
         xr.mainCamera = camera;
 
-        var screenButtons = UIBuild.Stretched("Game Screen Buttons", canvas.transform);
+        // On a canvas of their own: the panel they open covers everything, but they stay under the
+        // inventory and the other screens opened over the game.
+        var buttonsCanvas = UITheme.ScreenCanvas("Game Screen Buttons Canvas", ScreenButtonsSortingOrder);
+        var screenButtons = UIBuild.Stretched("Game Screen Buttons", buttonsCanvas.transform);
         var settingsButton = ScreenButton(screenButtons.transform, "Settings Button", "SETTINGS", new Vector2(-90, -175));
         settingsButton.onClick.AddListener(settings.OpenPanel);
         var vrButton = ScreenButton(screenButtons.transform, "VR Button", "VR", new Vector2(-90, -235));

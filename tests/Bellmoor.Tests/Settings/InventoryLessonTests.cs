@@ -206,3 +206,30 @@ public class InventoryLessonTests : EngineTest
         Assert.True(parts.Manager.playerController!.firstPersonController!.mounted);
     }
 }
+
+/// <summary>Where the game's screens stack: the SETTINGS and VR buttons never show through a screen opened over the game.</summary>
+public class ScreenStackingTests : EngineTest
+{
+    private static int SortingOf(GameObject go)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<Canvas>() is { } canvas)
+            {
+                return canvas.sortingOrder;
+            }
+        }
+        throw new InvalidOperationException($"{go.name} is on no canvas");
+    }
+
+    [Fact]
+    public void The_settings_and_headset_buttons_lie_under_the_inventory_and_the_chat_and_their_panel_over_all()
+    {
+        var parts = GameSceneBuilder.Build(new System.Numerics.Vector3(0, 60, 0));
+        Frame();
+        int buttons = SortingOf(parts.Settings!.ScreenButtons);
+        Assert.True(buttons < SortingOf(parts.Inventory!.Controller.InventoryPanel!), "the buttons are drawn over the inventory");
+        Assert.True(buttons < SortingOf(parts.Creatures!.Chat.Chat.chatScreen!), "the buttons are drawn over the chat screen");
+        Assert.True(SortingOf(parts.Settings.Controller.settingsPanel!) > SortingOf(parts.Inventory.Controller.InventoryPanel!), "the settings panel opens under the inventory");
+    }
+}
