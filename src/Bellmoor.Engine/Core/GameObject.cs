@@ -75,7 +75,7 @@ public sealed class GameObject
         }
     }
 
-    private void PropagateActive(bool nowActive)
+    internal void PropagateActive(bool nowActive)
     {
         foreach (var c in components.ToArray())
         {

@@ -138,10 +138,17 @@ public sealed class Transform
         }
         Vector3 worldPos = position;
         Quaternion worldRot = rotation;
+        bool wasActive = gameObject.activeInHierarchy;
         _parent?.children.Remove(this);
         _parent = newParent;
         _parent?.children.Add(this);
         gameObject.OnParentChanged();
+        // Moved under a hidden parent (or out from under one), its components go dormant (or live)
+        // as they would had that parent been hidden (or shown).
+        if (gameObject.activeInHierarchy != wasActive)
+        {
+            gameObject.PropagateActive(!wasActive);
+        }
         if (keepWorld)
         {
             position = worldPos;

@@ -125,6 +125,30 @@ public sealed class FrameLoopTests : EngineTest
     }
 
     [Fact]
+    public void MovingUnderAHiddenParentAndOutAgainDisablesAndEnablesAsHidingWould()
+    {
+        var hidden = Make("h");
+        var child = Make("c");
+        Frame();
+        hidden.gameObject.SetActive(false);
+        journal.Clear();
+        child.transform.SetParent(hidden.transform);
+        Assert.Equal(["c.OnDisable"], journal);
+        Assert.False(child.isActiveAndEnabled);
+        journal.Clear();
+        Frame();
+        Assert.Empty(journal);
+        child.transform.SetParent(null);
+        Assert.Equal(["c.OnEnable"], journal);
+        Assert.True(child.isActiveAndEnabled);
+        // Between two shown parents nothing changes.
+        var shown = Make("s");
+        journal.Clear();
+        child.transform.SetParent(shown.transform);
+        Assert.Empty(journal);
+    }
+
+    [Fact]
     public void AnObjectMadeInactiveStartsOnlyWhenFirstActive()
     {
         var go = new GameObject("late");
