@@ -47,7 +47,8 @@ public sealed class MenuPlayTests : IDisposable
         // Started in a folder of its own: nothing may land in the working folder.
         string work = Directory.CreateDirectory(Path.Combine(folder, "work")).FullName;
         var psi = new ProcessStartInfo(xvfb!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = work };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", script, WindowRun.GameRunner().runner, WindowRun.GameRunner().program, Path.Combine(folder, "data"), log })
+        var (runner, program) = WindowRun.GameRunner();
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", script, runner, program, Path.Combine(folder, "data"), log })
         {
             psi.ArgumentList.Add(a);
         }

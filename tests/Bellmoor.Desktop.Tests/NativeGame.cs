@@ -28,7 +28,7 @@ public static class NativeGame
         {
             return new GameProgram(null, SkipReason: "no C compiler (Debian packages gcc and libc6-dev) to link the native program");
         }
-        string root = RepositoryRoot();
+        string root = WindowRun.RepositoryRoot() ?? throw new InvalidOperationException("the tests do not sit inside the repository");
         string folder = Directory.CreateTempSubdirectory("bellmoor-native-").FullName;
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
@@ -61,30 +61,16 @@ public static class NativeGame
         {
             psi.ArgumentList.Add(a);
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(10)))
+        if (WindowRun.RunToEnd(psi, TimeSpan.FromMinutes(10)) is not (int exitCode, string printed))
         {
-            p.Kill(entireProcessTree: true);
             return new GameProgram(null, Failure: "publishing the native program took over 10 minutes");
         }
         string exe = Path.Combine(output, "Bellmoor.Desktop");
-        if (p.ExitCode != 0 || !File.Exists(exe))
+        if (exitCode != 0 || !File.Exists(exe))
         {
-            return new GameProgram(null, Failure: $"publishing the native program failed ({p.ExitCode}):\n{stdout.Result}{stderr.Result}");
+            return new GameProgram(null, Failure: $"publishing the native program failed ({exitCode}):\n{printed}");
         }
         return new GameProgram([exe]);
-    }
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Bellmoor.slnx")))
-        {
-            dir = dir.Parent;
-        }
-        return dir?.FullName ?? throw new InvalidOperationException("the tests do not sit inside the repository");
     }
 
     // The sources without their build output.

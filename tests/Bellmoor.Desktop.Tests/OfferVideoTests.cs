@@ -36,7 +36,8 @@ public sealed class OfferVideoTests : IDisposable
         File.WriteAllText(script, Script);
         string log = Path.Combine(folder, "run.log");
         var psi = new ProcessStartInfo(xvfb!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", script, WindowRun.GameRunner().runner, WindowRun.GameRunner().program, Path.Combine(folder, "data"), log })
+        var (runner, program) = WindowRun.GameRunner();
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", script, runner, program, Path.Combine(folder, "data"), log })
         {
             psi.ArgumentList.Add(a);
         }

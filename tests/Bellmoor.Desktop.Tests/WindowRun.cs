@@ -103,15 +103,7 @@ public class WindowRun : IDisposable
         {
             psi.ArgumentList.Add(a);
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            p.Kill(entireProcessTree: true);
-            return (-1, "timed out");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        return RunToEnd(psi, TimeSpan.FromSeconds(90)) ?? (-1, "timed out");
     }
 
     public string Folder { get; }
@@ -183,13 +175,33 @@ public class WindowRun : IDisposable
         {
             return local;
         }
-        var dir = new DirectoryInfo(here);
+        string config = here.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}") ? "Debug" : "Release";
+        return Path.Combine(RepositoryRoot() ?? ".", "src", "Bellmoor.Desktop", "bin", config, "net10.0", "Bellmoor.Desktop.dll");
+    }
+
+    /// <summary>The checkout these tests were built in (the folder holding Bellmoor.slnx), or null outside one.</summary>
+    internal static string? RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Bellmoor.slnx")))
         {
             dir = dir.Parent;
         }
-        string config = here.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}") ? "Debug" : "Release";
-        return Path.Combine(dir?.FullName ?? ".", "src", "Bellmoor.Desktop", "bin", config, "net10.0", "Bellmoor.Desktop.dll");
+        return dir?.FullName;
+    }
+
+    /// <summary>Starts <paramref name="psi"/> (its output redirected) and waits for its end: its exit code and everything it printed, or null when it took longer than <paramref name="limit"/> and was ended.</summary>
+    internal static (int exitCode, string output)? RunToEnd(ProcessStartInfo psi, TimeSpan limit)
+    {
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(limit))
+        {
+            p.Kill(entireProcessTree: true);
+            return null;
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
     public void Dispose()

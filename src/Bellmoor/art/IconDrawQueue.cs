@@ -144,25 +144,20 @@ public static class IconDrawQueue
     }
 
     /// <summary>
-    /// An image is in sight when it is enabled, it and everything above it is active, and every
-    /// canvas above it is drawn. Walked up each time: a button moved under a hidden page keeps
-    /// its components' cached active flags.
+    /// An image is in sight when it is active and enabled (it and everything above it) and every
+    /// canvas above it is drawn. The cheap test comes first: most waiting icons sit on pages that
+    /// are hidden.
     /// </summary>
     public static bool InSight(RawImage image)
     {
-        if (!image.enabled)
+        if (!image.isActiveAndEnabled)
         {
             return false;
         }
         bool onCanvas = false;
         for (var t = image.transform; t != null; t = t.parent)
         {
-            var go = t.gameObject;
-            if (!go.activeSelf)
-            {
-                return false;
-            }
-            if (go.GetComponent<Canvas>() is Canvas canvas)
+            if (t.gameObject.GetComponent<Canvas>() is Canvas canvas)
             {
                 if (!canvas.enabled)
                 {

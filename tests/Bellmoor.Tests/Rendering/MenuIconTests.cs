@@ -28,8 +28,7 @@ public class MenuIconTests : EngineTest
     {
         var platform = new CountingPlatform();
         Game.Platform = platform;
-        var obj = new GameObject("Kind").AddComponent<BlockObj>();
-        obj.type = BlockObj.BlockType.Stone;
+        var obj = Kind(BlockObj.BlockType.Stone);
         var camera = CameraRig.CreateIconCamera();
         var first = new GameObject("Image").AddComponent<RawImage>();
 
@@ -97,8 +96,7 @@ public class MenuIconTests : EngineTest
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         foreach (var type in new[] { BlockObj.BlockType.Glass, BlockObj.BlockType.GrassBlock, BlockObj.BlockType.Stone })
         {
-            var obj = new GameObject("Kind").AddComponent<BlockObj>();
-            obj.type = type;
+            var obj = Kind(type);
             BlockUIItem.IconSource(obj, camera, Image(canvas, type.ToString()));
         }
         InventoryController.CreatureIconSource(Creature.CreatureType.RedDragon, camera, Image(canvas, "Dragon"));
@@ -106,6 +104,29 @@ public class MenuIconTests : EngineTest
         // All four come into sight together and are drawn in the same frame, one after another.
         Frame();
         Assert.Equal([1, 1, 1, 1], seen);
+    }
+
+    /// <summary>A counting platform, the icon camera and a drawn canvas for the images.</summary>
+    private (CountingPlatform platform, Camera camera, Canvas canvas) Stage()
+    {
+        var platform = new CountingPlatform();
+        Game.Platform = platform;
+        return (platform, CameraRig.CreateIconCamera(), new GameObject("Canvas").AddComponent<Canvas>());
+    }
+
+    private static GameObject HiddenPage(Canvas canvas)
+    {
+        var page = new GameObject("Page");
+        page.transform.SetParent(canvas.transform, false);
+        page.SetActive(false);
+        return page;
+    }
+
+    private static BlockObj Kind(BlockObj.BlockType type)
+    {
+        var obj = new GameObject("Kind").AddComponent<BlockObj>();
+        obj.type = type;
+        return obj;
     }
 
     private static RawImage Image(Canvas canvas, string name)
@@ -118,15 +139,9 @@ public class MenuIconTests : EngineTest
     [Fact]
     public void An_icon_is_drawn_the_first_frame_it_is_in_sight_and_only_once()
     {
-        var platform = new CountingPlatform();
-        Game.Platform = platform;
-        var camera = CameraRig.CreateIconCamera();
-        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        var page = new GameObject("Page");
-        page.transform.SetParent(canvas.transform, false);
-        page.SetActive(false);
-        var obj = new GameObject("Kind").AddComponent<BlockObj>();
-        obj.type = BlockObj.BlockType.Stone;
+        var (platform, camera, canvas) = Stage();
+        var page = HiddenPage(canvas);
+        var obj = Kind(BlockObj.BlockType.Stone);
         var image = Image(canvas, "Icon");
         image.transform.SetParent(page.transform, false);
 
@@ -167,19 +182,13 @@ public class MenuIconTests : EngineTest
     {
         // With no time limit the count alone holds a frame back; with none to spare one icon is still drawn each frame.
         IconDrawQueue.BudgetMs = budgetMs;
-        var platform = new CountingPlatform();
-        Game.Platform = platform;
-        var camera = CameraRig.CreateIconCamera();
-        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        var page = new GameObject("Page");
-        page.transform.SetParent(canvas.transform, false);
-        page.SetActive(false);
+        var (platform, camera, canvas) = Stage();
+        var page = HiddenPage(canvas);
         var kinds = Enum.GetValues<BlockObj.BlockType>().Where(t => t != BlockObj.BlockType.Air).Take(IconDrawQueue.PerFrame * 2 + 3).ToArray();
         var pictures = new List<RenderTexture>();
         foreach (var type in kinds)
         {
-            var obj = new GameObject("Kind").AddComponent<BlockObj>();
-            obj.type = type;
+            var obj = Kind(type);
             var image = Image(canvas, type.ToString());
             image.transform.SetParent(page.transform, false);
             BlockUIItem.IconSource(obj, camera, image);
@@ -200,12 +209,8 @@ public class MenuIconTests : EngineTest
     [Fact]
     public void An_icon_whose_images_are_gone_is_forgotten_undrawn()
     {
-        var platform = new CountingPlatform();
-        Game.Platform = platform;
-        var camera = CameraRig.CreateIconCamera();
-        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        var obj = new GameObject("Kind").AddComponent<BlockObj>();
-        obj.type = BlockObj.BlockType.Stone;
+        var (platform, camera, canvas) = Stage();
+        var obj = Kind(BlockObj.BlockType.Stone);
         var image = Image(canvas, "Icon");
         image.gameObject.SetActive(false);
         BlockUIItem.IconSource(obj, camera, image);
