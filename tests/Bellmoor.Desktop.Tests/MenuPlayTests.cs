@@ -53,6 +53,7 @@ public sealed class MenuPlayTests : IDisposable
             psi.ArgumentList.Add(a);
         }
         psi.Environment["LP_NUM_THREADS"] = "4";
+        string run = WindowRun.MarkRun(psi);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
@@ -60,6 +61,7 @@ public sealed class MenuPlayTests : IDisposable
         {
             p.Kill(entireProcessTree: true);
         }
+        WindowRun.EndLeftoverDisplays(run);
         string text = File.Exists(log) ? File.ReadAllText(log) : output.Result + errors.Result;
         Assert.Contains("'Game Scene' is active", text);
         Assert.Contains("exit=0", text);

@@ -42,6 +42,7 @@ public sealed class OfferVideoTests : IDisposable
             psi.ArgumentList.Add(a);
         }
         psi.Environment["LP_NUM_THREADS"] = "4";
+        string run = WindowRun.MarkRun(psi);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
@@ -49,6 +50,7 @@ public sealed class OfferVideoTests : IDisposable
         {
             p.Kill(entireProcessTree: true);
         }
+        WindowRun.EndLeftoverDisplays(run);
         string text = File.Exists(log) ? File.ReadAllText(log) : output.Result + errors.Result;
         Assert.Contains("OfferVideo: answered ADVERT", text);
         Assert.Contains("LocalAdNetwork: showing the REWARDED advert for 'Offer Video'", text);

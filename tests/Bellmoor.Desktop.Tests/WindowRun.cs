@@ -103,7 +103,55 @@ public class WindowRun : IDisposable
         {
             psi.ArgumentList.Add(a);
         }
-        return RunToEnd(psi, TimeSpan.FromSeconds(90)) ?? (-1, "timed out");
+        string run = MarkRun(psi);
+        var result = RunToEnd(psi, TimeSpan.FromSeconds(90)) ?? (-1, "timed out");
+        EndLeftoverDisplays(run);
+        return result;
+    }
+
+    private const string RunMarker = "BELLMOOR_WINDOW_RUN";
+
+    /// <summary>Marks the processes <paramref name="psi"/> starts (the virtual display among them) as one run's: the mark to end what it leaves.</summary>
+    internal static string MarkRun(ProcessStartInfo psi)
+    {
+        string run = Guid.NewGuid().ToString("N");
+        psi.Environment[RunMarker] = run;
+        return run;
+    }
+
+    /// <summary>
+    /// Ends a virtual display server the run marked <paramref name="run"/> left behind: xvfb-run,
+    /// when it cannot remove its temporary folder (exit code 5, seen when many displays come and
+    /// go at once), gives up its clean-up before it ends its server, which then runs on.
+    /// </summary>
+    internal static void EndLeftoverDisplays(string run)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        string mark = $"{RunMarker}={run}";
+        foreach (string dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid))
+            {
+                continue;
+            }
+            try
+            {
+                if (File.ReadAllText(Path.Combine(dir, "comm")).Trim() != "Xvfb"
+                    || !File.ReadAllText(Path.Combine(dir, "environ")).Split('\0').Contains(mark))
+                {
+                    continue;
+                }
+                using var server = Process.GetProcessById(pid);
+                server.Kill();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+            {
+                // Gone meanwhile, or not ours to read.
+            }
+        }
     }
 
     public string Folder { get; }
